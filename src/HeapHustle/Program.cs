@@ -1,0 +1,6 @@
+namespace HeapHustle;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

@@ -1,0 +1,65 @@
+namespace HeapHustle.Platform;
+
+/// <summary>Folders and facts of the machine the game runs on.</summary>
+public static class Device
+{
+    static string? dataPath;
+    static string? cachePath;
+
+    /// <summary>Folder for the save file and settings: --data-dir, else HEAPHUSTLE_DATA_DIR, else $XDG_DATA_HOME/HeapHustle.</summary>
+    public static string PersistentDataPath
+    {
+        get
+        {
+            if (dataPath == null)
+            {
+                var env = Environment.GetEnvironmentVariable("HEAPHUSTLE_DATA_DIR");
+                if (!string.IsNullOrEmpty(env)) dataPath = env;
+                else
+                {
+                    var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+                    if (string.IsNullOrEmpty(xdg))
+                        xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+                    dataPath = Path.Combine(xdg, "HeapHustle");
+                }
+            }
+            Directory.CreateDirectory(dataPath);
+            return dataPath;
+        }
+        set => dataPath = value;
+    }
+
+    /// <summary>Scratch folder for files that may be thrown away (the share screenshot).</summary>
+    public static string TemporaryCachePath
+    {
+        get
+        {
+            cachePath ??= Path.Combine(Path.GetTempPath(), "HeapHustle-" + Environment.UserName);
+            Directory.CreateDirectory(cachePath);
+            return cachePath;
+        }
+        set => cachePath = value;
+    }
+
+    /// <summary>Folder holding the shipped assets (art, texts, audio recipes).</summary>
+    public static string AssetsPath
+    {
+        get
+        {
+            var beside = Path.Combine(AppContext.BaseDirectory, "assets");
+            return beside;
+        }
+    }
+
+    /// <summary>The system language as a locale code such as "en" or "zh-CN".</summary>
+    public static string SystemLanguage
+    {
+        get
+        {
+            var lang = Environment.GetEnvironmentVariable("LANG") ?? "";
+            if (lang.Length < 2 || lang == "C" || lang.StartsWith("C.")) return "en";
+            var code = lang.Split('.')[0].Replace('_', '-');
+            return code;
+        }
+    }
+}
