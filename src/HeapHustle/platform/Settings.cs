@@ -1,0 +1,49 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace HeapHustle.Platform;
+
+/// <summary>
+/// The settings file "settings.json" in the data folder: one flat JSON object of name to value.
+/// Anything missing or unreadable falls back to the caller's default, so a broken file never stops the game.
+/// </summary>
+public static class Settings
+{
+    public const string FileName = "settings.json";
+    static Dictionary<string, JsonElement>? values;
+
+    /// <summary>Drops what was read, so the next lookup reads the file again (tests, a new data folder).</summary>
+    public static void Reload() => values = null;
+
+    static Dictionary<string, JsonElement> Values
+    {
+        get
+        {
+            if (values != null) return values;
+            values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            var path = Path.Combine(Device.PersistentDataPath, FileName);
+            try
+            {
+                if (File.Exists(path))
+                {
+                    using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                    if (doc.RootElement.ValueKind == JsonValueKind.Object)
+                        foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
+                }
+            }
+            catch (Exception e) { Log.Warning($"[Settings] {FileName} is unreadable, using defaults: {e.Message}"); }
+            return values;
+        }
+    }
+
+    public static string GetString(string name, string fallback) =>
+        Values.TryGetValue(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : fallback;
+
+    public static float GetFloat(string name, float fallback) =>
+        Values.TryGetValue(name, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle()
+        : Values.TryGetValue(name, out v) && v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f
+        : fallback;
+
+    public static bool GetBool(string name, bool fallback) =>
+        Values.TryGetValue(name, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;
+}
