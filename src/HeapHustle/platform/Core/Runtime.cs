@@ -1,0 +1,307 @@
+using System.Numerics;
+
+namespace HeapHustle.Platform;
+
+/// <summary>
+/// The frame loop and the registry of scene objects. One runtime is current at a time; the hosts
+/// (window, headless) and the tests create it and call <see cref="Frame"/>.
+/// </summary>
+public sealed partial class Runtime
+{
+    [ThreadStatic] static Runtime? current;
+    public static Runtime Current => current ?? throw new InvalidOperationException("no runtime is running");
+    public static bool HasCurrent => current != null;
+
+    public readonly TimeState Time = new();
+    public readonly InputState Input = new();
+    public readonly RoutineScheduler Routines;
+    public readonly TweenEngine Tweens = new();
+    public readonly PhysicsWorld Physics;
+    /// <summary>Size of the screen in pixels; the game area the camera maps onto.</summary>
+    public Vector2 ScreenSize = new(720, 1280);
+
+    readonly List<GameObject> objects = new();
+    readonly List<Component> components = new();
+    readonly List<Component> toStart = new();
+    readonly List<(GameObject obj, float at)> delayedDestroys = new();
+    readonly List<GameObject> constructing = new();
+    int constructionDepth;
+    int nextId;
+    bool componentsDirty;
+
+    /// <summary>Called once per frame after the per-frame hooks and routines: the drawing step.</summary>
+    public Action<Runtime>? Draw;
+
+    public Runtime()
+    {
+        current = this;
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    /// <summary>Makes this runtime the current one (tests that keep two).</summary>
+    public void MakeCurrent() => current = this;
+
+    /// <summary>Ends this runtime: every object is destroyed and it stops being current.</summary>
+    public void Shutdown()
+    {
+        foreach (var o in objects.ToArray()) if (o.Transform.Parent == null) DestroyNow(o);
+        Sweep();
+        if (current == this) current = null;
+    }
+
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    internal void Register(GameObject obj)
+    {
+        obj.id = nextId++;
+        objects.Add(obj);
+        if (constructionDepth > 0) constructing.Add(obj);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.order = components.Count;
+        components.Add(c);
+        Physics.OnComponentAdded(c);
+        if (constructionDepth > 0 && constructing.Contains(c.GameObject)) return;
+        Awaken(c);
+        if (c.GameObject.ActiveInHierarchy) RequestStart(c);
+    }
+
+    void Awaken(Component c)
+    {
+        if (c.awoken || c.destroyed) return;
+        c.awoken = true;
+        Guard(c, c.Awake, "Awake");
+    }
+
+    internal void RequestStart(Component c)
+    {
+        if (!c.started && !toStart.Contains(c)) toStart.Add(c);
+        else if (c.started && !c.destroyed) Guard(c, c.OnEnable, "OnEnable");
+    }
+
+    /// <summary>Runs first-active hooks that are due; called before per-frame hooks and after construction.</summary>
+    void RunStarts()
+    {
+        for (int i = 0; i < toStart.Count; i++)
+        {
+            var c = toStart[i];
+            if (c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
+            c.started = true;
+            Guard(c, c.OnEnable, "OnEnable");
+            Guard(c, c.Start, "Start");
+        }
+        toStart.RemoveAll(c => c.started || c.destroyed);
+    }
+
+    /// <summary>Objects created inside the scope get their creation hooks when the outermost scope ends.</summary>
+    public void BeginConstruction() => constructionDepth++;
+
+    public void EndConstruction()
+    {
+        if (--constructionDepth > 0) return;
+        var built = constructing.ToArray();
+        constructing.Clear();
+        var pending = new List<Component>();
+        foreach (var o in built) pending.AddRange(o.components);
+        foreach (var c in pending) Awaken(c);
+        foreach (var c in pending) if (c.GameObject.ActiveInHierarchy && c.Enabled) RequestStart(c);
+        RunStarts();
+    }
+
+    internal T Instantiate<T>(Template<T> template, Vector3 position, float rotation, Transform? parent) where T : Component
+    {
+        BeginConstruction();
+        T result;
+        try
+        {
+            result = template.Build();
+            var t = result.Transform;
+            if (parent != null) t.SetParent(parent, false);
+            t.Position = position;
+            t.Rotation = rotation;
+            Physics.SyncFromTransform(result.GameObject);
+        }
+        finally { EndConstruction(); }
+        return result;
+    }
+
+    internal void OnActiveChanged(GameObject obj, bool active)
+    {
+        foreach (var c in obj.components)
+        {
+            if (c.destroyed) continue;
+            if (active) { if (c.Enabled && c.awoken) RequestStart(c); }
+            else
+            {
+                Routines.StopAll(c);
+                if (c.started) Guard(c, c.OnDisable, "OnDisable");
+            }
+        }
+        Physics.OnActiveChanged(obj, active);
+    }
+
+    internal void DestroyLater(GameObject obj, float delay) => delayedDestroys.Add((obj, Time.GameTime + delay));
+
+    internal void DestroyNow(GameObject obj)
+    {
+        if (obj.destroyed) return;
+        foreach (var child in obj.Transform.children.ToArray()) DestroyNow(child.GameObject);
+        obj.destroyed = true;
+        foreach (var c in obj.components) DestroyComponentCore(c);
+        componentsDirty = true;
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        DestroyComponentCore(c);
+        c.GameObject.components.Remove(c);
+        componentsDirty = true;
+    }
+
+    void DestroyComponentCore(Component c)
+    {
+        if (c.destroyed) return;
+        Routines.StopAll(c);
+        if (c.started && c.GameObject.ActiveInHierarchy) Guard(c, c.OnDisable, "OnDisable");
+        c.destroyed = true;
+        Tweens.KillTarget(c);
+        Physics.OnComponentDestroyed(c);
+        if (c.awoken) Guard(c, c.OnDestroy, "OnDestroy");
+    }
+
+    /// <summary>Removes destroyed objects from the registry; a destroyed object is already gone to every query.</summary>
+    void Sweep()
+    {
+        if (!componentsDirty) return;
+        componentsDirty = false;
+        components.RemoveAll(c => c.destroyed);
+        for (int i = 0; i < components.Count; i++) components[i].order = i;
+        foreach (var o in objects) if (o.destroyed) o.Transform.Parent?.children.Remove(o.Transform);
+        objects.RemoveAll(o => o.destroyed);
+    }
+
+    // ---- finding ----
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed && (includeInactive || c.GameObject.ActiveInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    public GameObject? Find(string name, bool includeInactive = false)
+    {
+        foreach (var o in objects)
+            if (!o.destroyed && o.Name == name && (includeInactive || o.ActiveInHierarchy)) return o;
+        return null;
+    }
+
+    public List<GameObject> FindWithTag(string tag, bool includeInactive = false)
+    {
+        var list = new List<GameObject>();
+        foreach (var o in objects)
+            if (!o.destroyed && o.Tag == tag && (includeInactive || o.ActiveInHierarchy)) list.Add(o);
+        return list;
+    }
+
+    /// <summary>Counts live objects with a tag without allocating.</summary>
+    public int CountWithTag(string tag)
+    {
+        int n = 0;
+        foreach (var o in objects) if (!o.destroyed && o.Tag == tag) n++;
+        return n;
+    }
+
+    /// <summary>Destroys every object that is not kept across scene loads, as a scene load does.</summary>
+    public void UnloadScene()
+    {
+        foreach (var o in objects.ToArray())
+            if (!o.destroyed && o.Transform.Parent == null && !o.persistent) DestroyNow(o);
+        Sweep();
+    }
+
+    static void Guard(Component c, Action hook, string name)
+    {
+        try { hook(); }
+        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{name} on \"{c.GameObject.Name}\""); }
+    }
+
+    internal static void GuardCall(Component c, Action hook, string name) => Guard(c, hook, name);
+
+    // ---- the frame ----
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDelta"/> seconds: input, physics steps, per-frame hooks,
+    /// routines and tweens, drawing, end-of-frame routines and removal of destroyed objects.
+    /// </summary>
+    public void Frame(float unscaledDelta, InputSample input)
+    {
+        current = this;
+        Time.BeginFrame(unscaledDelta);
+        Input.Apply(input);
+
+        // Physics in fixed steps of scaled time.
+        int steps = Time.ConsumeFixedSteps();
+        for (int s = 0; s < steps; s++)
+        {
+            Time.inFixedStep = true;
+            ForEachActive(static c => c.FixedUpdate(), "FixedUpdate", HookFlags.FixedUpdate);
+            Physics.Step(TimeState.FixedDeltaTime);
+            Time.inFixedStep = false;
+        }
+
+        RunStarts();
+        ForEachActive(static c => c.Update(), "Update", HookFlags.Update);
+
+        Routines.ResumeFrame();
+        Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+
+        if (Draw != null)
+        {
+            try { Draw(this); } catch (Exception e) { Log.Exception(e, "draw"); }
+        }
+
+        ForEachActive(static c => c.LateFrame(), "LateFrame", HookFlags.LateFrame);
+        Routines.ResumeEndOfFrame();
+
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].at <= Time.GameTime)
+            {
+                var o = delayedDestroys[i].obj;
+                delayedDestroys.RemoveAt(i);
+                DestroyNow(o);
+            }
+        }
+        Sweep();
+        Time.EndFrame();
+    }
+
+    void ForEachActive(Action<Component> hook, string name, HookFlags flag)
+    {
+        // Components added during the loop wait for the next pass; their Start runs first.
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (!c.started || c.destroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
+            if ((HookTable.For(c.GetType()) & flag) == 0) continue;
+            try { hook(c); }
+            catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{name} on \"{c.GameObject.Name}\""); }
+        }
+    }
+
+    /// <summary>Components in creation order, for dispatching physics callbacks.</summary>
+    internal IReadOnlyList<Component> AllComponents => components;
+}

@@ -1,0 +1,53 @@
+namespace HeapHustle.Platform;
+
+/// <summary>Frame time: scaled delta and game time, time scale, frame count and the fixed physics step.</summary>
+public sealed class TimeState
+{
+    public const float FixedDeltaTime = 0.02f;
+    /// <summary>At most this much scaled time is turned into physics steps in one frame.</summary>
+    public const float MaxStepTimePerFrame = 0.333f;
+
+    float timeScale = 1;
+    float accumulator;
+    internal bool inFixedStep;
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0 ? 0 : value;
+    }
+
+    /// <summary>Scaled seconds of this frame; the fixed step inside a physics-step hook.</summary>
+    public float DeltaTime => inFixedStep ? FixedDeltaTime * (timeScale > 0 ? 1 : 0) : FrameDelta;
+    public float FrameDelta { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    /// <summary>Scaled seconds since the runtime began.</summary>
+    public float GameTime { get; private set; }
+    public float UnscaledTime { get; private set; }
+    public int FrameCount { get; private set; }
+    /// <summary>Frames per second the host aims for.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    internal void BeginFrame(float unscaled)
+    {
+        if (unscaled < 0) unscaled = 0;
+        UnscaledDeltaTime = unscaled;
+        FrameDelta = unscaled * timeScale;
+        GameTime += FrameDelta;
+        UnscaledTime += unscaled;
+    }
+
+    /// <summary>Adds this frame's scaled time and returns how many fixed steps are due.</summary>
+    internal int ConsumeFixedSteps()
+    {
+        if (timeScale <= 0) return 0;
+        accumulator += MathF.Min(FrameDelta, MaxStepTimePerFrame);
+        // A small tolerance keeps 1/60 s frames from drifting into a missed step by float error.
+        int steps = (int)((accumulator + 1e-5f) / FixedDeltaTime);
+        accumulator -= steps * FixedDeltaTime;
+        if (accumulator < 0) accumulator = 0;
+        return steps;
+    }
+
+    internal void EndFrame() => FrameCount++;
+}
