@@ -8,7 +8,7 @@ public sealed class TimeState
     public const float MaxStepTimePerFrame = 0.333f;
 
     float timeScale = 1;
-    float accumulator;
+    double accumulator;
     internal bool inFixedStep;
 
     public float TimeScale
@@ -24,12 +24,14 @@ public sealed class TimeState
     /// <summary>Scaled seconds since the runtime began.</summary>
     public float GameTime { get; private set; }
     public float UnscaledTime { get; private set; }
+    /// <summary>Number of the frame in progress; 1 in the first frame.</summary>
     public int FrameCount { get; private set; }
     /// <summary>Frames per second the host aims for.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
     internal void BeginFrame(float unscaled)
     {
+        FrameCount++;
         if (unscaled < 0) unscaled = 0;
         UnscaledDeltaTime = unscaled;
         FrameDelta = unscaled * timeScale;
@@ -41,13 +43,13 @@ public sealed class TimeState
     internal int ConsumeFixedSteps()
     {
         if (timeScale <= 0) return 0;
-        accumulator += MathF.Min(FrameDelta, MaxStepTimePerFrame);
-        // A small tolerance keeps 1/60 s frames from drifting into a missed step by float error.
-        int steps = (int)((accumulator + 1e-5f) / FixedDeltaTime);
-        accumulator -= steps * FixedDeltaTime;
+        accumulator += Math.Min(FrameDelta, MaxStepTimePerFrame);
+        // A small tolerance keeps 1/60 s frames from drifting into a missed step by rounding error.
+        int steps = (int)((accumulator + 1e-6) / FixedDeltaTime);
+        accumulator -= steps * (double)FixedDeltaTime;
         if (accumulator < 0) accumulator = 0;
         return steps;
     }
 
-    internal void EndFrame() => FrameCount++;
+    internal void EndFrame() { }
 }
