@@ -1,0 +1,26 @@
+#!/usr/bin/env bash
+# Installs what the game and its tests need on a fresh Debian machine: the .NET SDK is expected on PATH;
+# this adds Xvfb (a display for window tests), Mesa's GL, fontconfig and the Noto fonts for all twelve languages,
+# and restores the NuGet packages.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 fontconfig fonts-noto-core fonts-noto-cjk
+          libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libasound2)
+missing=()
+for p in "${packages[@]}"; do
+  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "ok installed" || missing+=("$p")
+done
+if [ ${#missing[@]} -gt 0 ]; then
+  echo "setup: installing ${missing[*]}"
+  SUDO=""
+  [ "$(id -u)" -ne 0 ] && SUDO="sudo"
+  $SUDO apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null
+fi
+
+if ! command -v dotnet >/dev/null; then
+  echo "setup: the .NET 10 SDK is needed (https://dotnet.microsoft.com); 'dotnet' is not on PATH" >&2
+  exit 1
+fi
+dotnet restore HeapHustle.slnx --nologo -v q
