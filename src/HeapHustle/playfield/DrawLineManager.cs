@@ -1,0 +1,203 @@
+using System.Collections;
+using System.Numerics;
+using HeapHustle.Game;
+using HeapHustle.Platform;
+
+namespace HeapHustle.PlayField;
+
+/// <summary>Turns the finger into ink-limited strokes, and watches each finished stroke until it rests.</summary>
+public sealed class DrawLineManager : Component
+{
+    public Template<DrawnObject> drawnObjectPrefab = null!;
+    public ParticleSystem? drawingEffect;
+    public float penSize = 0.1f;
+    public List<LineMaterial> materials = new();
+    public int hitCheckLayer;
+    DrawnObject? board;
+    readonly List<Vector2> points = new();
+    bool enable;
+    bool isDrawing;
+    bool isChecking;
+    static Action<DrawnObject>? onStartDraw;
+    static Action<int>? onDraw;
+    static Action<DrawnObject>? onFinishDraw;
+    static Action? onBalanced;
+    readonly List<DrawnObject> drawnObjects = new();
+    Color lineStartColor;
+    Color lineEndColor;
+    int lineMaterialId;
+    float lineMaterialScale = 1;
+    int inkLevel;
+    float elapsedTime;
+
+    /// <summary>When set, a touch that lands on the user interface does not start a stroke.</summary>
+    public Func<Vector2, bool>? isOverUi;
+
+    public bool IsDrawing => isDrawing;
+    public bool IsChecking => isChecking;
+    public int DrawnCount => drawnObjects.Count;
+    public int InkLevel => inkLevel;
+    public bool Enable => enable;
+    public IReadOnlyList<DrawnObject> DrawnObjects => drawnObjects;
+    public Color LineStartColor => lineStartColor;
+    public Color LineEndColor => lineEndColor;
+
+    public static void AddDrawStartListener(Action<DrawnObject> callback) => onStartDraw += callback;
+    public static void AddDrawListener(Action<int> callback) => onDraw += callback;
+    public static void AddDrawFinishListener(Action<DrawnObject> callback) => onFinishDraw += callback;
+    public static void AddBalancedListener(Action callback) => onBalanced += callback;
+
+    internal static void ClearListeners() { onStartDraw = null; onDraw = null; onFinishDraw = null; onBalanced = null; }
+
+    public void SetEnable(bool b, bool fillInk)
+    {
+        enable = b;
+        if (b && fillInk) FillInk(0);
+    }
+
+    public void FillInk(int value) => inkLevel = value > 0 ? value : GameConst.MaxInkPoint;
+
+    public void SetColor(Color color, int materialId, float scale) => SetColor(color, color, materialId, scale);
+
+    public void SetColor(Color startColor, Color endColor, int materialId, float scale)
+    {
+        lineStartColor = startColor;
+        lineEndColor = endColor;
+        lineMaterialId = materialId;
+        lineMaterialScale = scale;
+    }
+
+    protected internal override void Update()
+    {
+        if (!enable) return;
+        switch (InputTouch.phase)
+        {
+            case InputTouch.TouchInfo.Began:
+                if (isOverUi != null && isOverUi(InputTouch.position)) return;
+                StartDraw();
+                Drawing();
+                break;
+            case InputTouch.TouchInfo.Moved:
+                if (board.Alive()) Drawing();
+                break;
+            case InputTouch.TouchInfo.Ended:
+                if (board.Alive())
+                {
+                    Drawing();
+                    FinishDraw();
+                }
+                break;
+        }
+    }
+
+    public void StartDraw()
+    {
+        isDrawing = true;
+        board = GameObject.Instantiate(drawnObjectPrefab, Vector3.Zero, 0, Transform);
+        var line = board.LineRenderer;
+        line.StartColor = lineStartColor;
+        line.EndColor = lineEndColor;
+        if (materials.Count > 0)
+            line.Material = materials[Math.Clamp(lineMaterialId, 0, materials.Count - 1)].Clone();
+        points.Clear();
+        drawingEffect?.Play();
+        onStartDraw?.Invoke(board);
+    }
+
+    public void Drawing()
+    {
+        if (inkLevel <= 0) { FinishDraw(); return; }
+        var camera = Camera.Main;
+        if (camera == null || !board.Alive()) return;
+        var w = camera.ScreenToWorld(InputTouch.position);
+        var p = new Vector2(w.X, w.Y);
+        if (drawingEffect != null) drawingEffect.Transform.Position = new Vector3(p.X, p.Y, -1);
+
+        if (Physics2D.CircleCast(p, penSize, Vector2.Zero, 0, hitCheckLayer)) { FinishDraw(); return; }
+
+        if (points.Count > 0)
+        {
+            if (Vector2.Distance(p, points[^1]) < penSize) return;
+            inkLevel -= 1;
+        }
+        points.Add(p);
+        var line = board!.LineRenderer;
+        line.AddPosition(new Vector3(p.X, p.Y, 0));
+        if (points.Count >= 2 && line.Material != null)
+        {
+            var scale = line.Material.TextureScale;
+            line.Material.TextureScale = scale with { X = scale.X + Vector2.Distance(points[^2], p) * lineMaterialScale };
+        }
+        onDraw?.Invoke(inkLevel);
+    }
+
+    public void FinishDraw()
+    {
+        if (!isDrawing) return;
+        isDrawing = false;
+        var stroke = board;
+        if (!stroke.Alive() || stroke!.LineRenderer.PositionCount < 2)
+        {
+            if (stroke.Alive()) GameObject.Destroy(stroke!.GameObject);
+            board = null;
+            drawingEffect?.Stop();
+            return;
+        }
+        enable = false;
+        var mesh = new Mesh();
+        stroke.LineRenderer.BakeMesh(mesh);
+        CreatePolyColliderFromMesh(stroke.Collider, mesh);
+        stroke.LineRenderer.Enabled = false;
+        if (stroke.MeshRenderer != null)
+        {
+            stroke.MeshRenderer.Mesh = mesh;
+            stroke.MeshRenderer.Material = stroke.LineRenderer.Material;
+            stroke.MeshRenderer.Enabled = true;
+        }
+        stroke.Rigidbody.UseAutoMass = true;
+        stroke.Rigidbody.Simulated = true;
+        drawnObjects.Add(stroke);
+        drawingEffect?.Stop();
+        onFinishDraw?.Invoke(stroke);
+        StartRoutine(CheckBalancing());
+    }
+
+    public static void CreatePolyColliderFromMesh(PolygonCollider2D collider, Mesh mesh)
+    {
+        var loops = PolyColliderBuilder.OutlineLoops(mesh.Vertices, mesh.Triangles);
+        collider.PathCount = 0;
+        collider.PathCount = loops.Count;
+        for (int i = 0; i < loops.Count; i++) collider.SetPath(i, loops[i]);
+    }
+
+    public IEnumerator CheckBalancing()
+    {
+        isChecking = true;
+        elapsedTime = 0;
+        while (true)
+        {
+            if (!board.Alive()) break;
+            if (GameManager.GameOverFlag)
+            {
+                isChecking = false;
+                yield break;
+            }
+            elapsedTime += Runtime.Current.Time.DeltaTime;
+            if (elapsedTime > GameConst.SleepWaitTime) break;
+            if (board!.IsLanded && board.Rigidbody.IsSleeping) break;
+            yield return WaitForEndOfFrame.Instance;
+        }
+        board = null;
+        isChecking = false;
+        onBalanced?.Invoke();
+    }
+
+    public void ResetAll()
+    {
+        board = null;
+        enable = false;
+        isDrawing = false;
+        foreach (var d in drawnObjects) if (d.Alive()) GameObject.Destroy(d.GameObject);
+        drawnObjects.Clear();
+    }
+}

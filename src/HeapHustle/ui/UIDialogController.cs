@@ -1,0 +1,34 @@
+using HeapHustle.Platform;
+
+namespace HeapHustle.UI;
+
+/// <summary>The in-game message and confirm dialog.</summary>
+public sealed class UIDialogController : Component
+{
+    public string? Message { get; private set; }
+    public bool Visible { get; private set; }
+    public bool PvPDescriptionShown { get; private set; }
+    Action? callback;
+
+    public void Init() { }
+
+    public void ShowMessage(string text, string buttonLabel, Action? onOk, bool closeByTap)
+    {
+        Message = text;
+        callback = onOk;
+        Visible = true;
+    }
+
+    public void ShowPvPDescription() => PvPDescriptionShown = true;
+
+    public void Close()
+    {
+        Visible = false;
+        PvPDescriptionShown = false;
+        var cb = callback;
+        callback = null;
+        cb?.Invoke();
+    }
+
+    public void ForceHide() { Visible = false; callback = null; PvPDescriptionShown = false; }
+}
