@@ -1,6 +1,59 @@
+using HeapHustle.Game;
+using HeapHustle.Platform;
+using HeapHustle.Scene;
+using HeapHustle.UI;
+
 namespace HeapHustle;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        LaunchOptions options;
+        try { options = CommandLine.Parse(args); }
+        catch (CommandLineException e)
+        {
+            Console.Error.WriteLine($"HeapHustle: {e.Message}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
+        if (options.DataDir != null) Device.PersistentDataPath = Path.GetFullPath(options.DataDir);
+        if (options.Seed is { } seed) GameRandom.Seed(seed);
+
+        if (options.PrintSave) return Persistence.SaveCommands.PrintSave(Console.Out, Console.Error);
+        if (options.MigrateSave) return Persistence.SaveCommands.MigrateSave(Console.Error);
+        if (options.ExportAudio != null) return GameAudio.Export(options.ExportAudio);
+
+        GameAudio.InstallLoader();
+        var launch = options.Mode == "pvp" ? UIManager.Screen.GamePlayPvP : UIManager.Screen.GamePlaySingle;
+        GameManager? game = null;
+        var host = new HostOptions
+        {
+            Headless = options.Headless,
+            Frames = options.Frames,
+            Width = options.Width,
+            Height = options.Height,
+            Screenshot = options.Screenshot,
+            InputScript = options.InputFile,
+        };
+        void Build(Runtime runtime)
+        {
+            game = StageBuilder.Build(launch);
+            if (options.Autoplay) new GameObject("AutoPlayer").AddComponent<AutoPlayer>().gameManager = game;
+        }
+
+        int code;
+        try
+        {
+            code = options.Headless ? HeadlessHost.Run(Build, host) : WindowHost.Run(Build, host);
+        }
+        catch (ScriptedInputException e)
+        {
+            Console.Error.WriteLine($"HeapHustle: {e.Message}");
+            return 2;
+        }
+        if (options.DumpState != null && game != null) StateDump.Write(options.DumpState, game);
+        return code;
+    }
 }

@@ -1,0 +1,42 @@
+using HeapHustle.Platform;
+using HeapHustle.Sound.Synth;
+
+namespace HeapHustle.Sound;
+
+/// <summary>Wires the synthesised clips into the engine's clip folders, and writes them out as WAV files.</summary>
+public static class GameAudio
+{
+    public static void InstallLoader() => AudioClips.Loader = Load;
+
+    static IReadOnlyList<AudioClip> Load(string folder)
+    {
+        var names = folder switch
+        {
+            "Audio/BGM" => ClipFactory.MusicNames,
+            "Audio/SE" => ClipFactory.SoundNames,
+            _ => Array.Empty<string>(),
+        };
+        var clips = new AudioClip[names.Count];
+        Parallel.For(0, names.Count, i =>
+        {
+            var data = ClipFactory.Build(names[i]);
+            clips[i] = new AudioClip(data.Name, data.SampleRate, data.Channels, data.Samples);
+        });
+        return clips;
+    }
+
+    public static int Export(string dir)
+    {
+        try
+        {
+            ClipFactory.ExportAll(dir);
+            Console.Out.WriteLine($"wrote {ClipFactory.SoundNames.Count + ClipFactory.MusicNames.Count} clips to {dir}");
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"HeapHustle: cannot export audio to \"{dir}\": {e.Message}");
+            return 1;
+        }
+    }
+}
