@@ -29,6 +29,9 @@ public sealed partial class Runtime
     int nextId;
     bool componentsDirty;
 
+    /// <summary>Lets a built-in player replace what the host read (demos, soak runs).</summary>
+    public Func<InputSample, InputSample>? InputFilter;
+
     /// <summary>Called once per frame after the per-frame hooks and routines: the drawing step.</summary>
     public Action<Runtime>? Draw;
 
@@ -249,6 +252,7 @@ public sealed partial class Runtime
     {
         current = this;
         Time.BeginFrame(unscaledDelta);
+        if (InputFilter != null) input = InputFilter(input);
         Input.Apply(input);
 
         // Physics in fixed steps of scaled time.
