@@ -1,0 +1,145 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace HeapHustle.Platform;
+
+/// <summary>The real audio device through raylib: music streamed from the clip's samples, sounds as pooled one-shots.</summary>
+internal sealed unsafe class RaylibAudioDevice : AudioDevice
+{
+    const int StreamFrames = 4096;
+    const int VoicesPerClip = 6;
+
+    sealed class Voices
+    {
+        public Sound Base;
+        public readonly Sound[] Aliases = new Sound[VoicesPerClip];
+        public int Next;
+    }
+
+    readonly Dictionary<AudioClip, Voices> sounds = new();
+    AudioSource? music;
+    AudioStream stream;
+    bool streamOpen;
+    int streamRate, streamChannels;
+    long cursor; // next sample (interleaved) of the music clip to feed
+    readonly float[] chunk = new float[StreamFrames * 2];
+
+    public override bool IsReal => true;
+
+    /// <summary>Opens the default output; without one the game runs silent and says so once.</summary>
+    public static AudioDevice Open()
+    {
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
+        }
+        catch (Exception e) { Log.Info($"[Audio] {e.Message}"); }
+        Log.Info("[Audio] No audio device; the game runs silent.");
+        return new AudioDevice();
+    }
+
+    public override void PlayMusic(AudioSource source)
+    {
+        music = source;
+        cursor = 0;
+        var clip = source.Clip!;
+        if (!streamOpen || streamRate != clip.SampleRate || streamChannels != clip.Channels)
+        {
+            if (streamOpen) Raylib.UnloadAudioStream(stream);
+            Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+            stream = Raylib.LoadAudioStream((uint)clip.SampleRate, 32, (uint)clip.Channels);
+            streamOpen = true;
+            streamRate = clip.SampleRate;
+            streamChannels = clip.Channels;
+        }
+        else Raylib.StopAudioStream(stream);
+        Feed();
+        Feed();
+        Raylib.PlayAudioStream(stream);
+    }
+
+    public override void StopMusic(AudioSource source)
+    {
+        if (music != source) return;
+        music = null;
+        if (streamOpen) Raylib.StopAudioStream(stream);
+    }
+
+    public override void PlayOneShot(AudioSource source, AudioClip clip)
+    {
+        if (!sounds.TryGetValue(clip, out var v))
+        {
+            v = Load(clip);
+            sounds[clip] = v;
+        }
+        var s = v.Aliases[v.Next];
+        v.Next = (v.Next + 1) % VoicesPerClip;
+        Raylib.SetSoundVolume(s, source.EffectiveGain);
+        Raylib.PlaySound(s);
+    }
+
+    static Voices Load(AudioClip clip)
+    {
+        var v = new Voices();
+        fixed (float* data = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                FrameCount = (uint)(clip.Samples.Length / clip.Channels),
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 32,
+                Channels = (uint)clip.Channels,
+                Data = data,
+            };
+            v.Base = Raylib.LoadSoundFromWave(wave);
+        }
+        for (int i = 0; i < VoicesPerClip; i++) v.Aliases[i] = Raylib.LoadSoundAlias(v.Base);
+        return v;
+    }
+
+    public override void Update()
+    {
+        if (music == null || !streamOpen) return;
+        if (!music.IsPlaying) { StopMusic(music); return; }
+        Raylib.SetAudioStreamVolume(stream, music.EffectiveGain);
+        while (Raylib.IsAudioStreamProcessed(stream)) Feed();
+    }
+
+    void Feed()
+    {
+        var clip = music?.Clip;
+        if (clip == null) return;
+        int want = StreamFrames * clip.Channels;
+        var src = clip.Samples;
+        int written = 0;
+        while (written < want)
+        {
+            if (cursor >= src.Length)
+            {
+                if (!music!.Loop) break;
+                cursor = 0; // the clip is authored to wrap seamlessly
+            }
+            int n = (int)Math.Min(want - written, src.Length - cursor);
+            Array.Copy(src, cursor, chunk, written, n);
+            written += n;
+            cursor += n;
+        }
+        if (written < want) Array.Clear(chunk, written, want - written);
+        fixed (float* p = chunk) Raylib.UpdateAudioStream(stream, p, StreamFrames);
+    }
+
+    public override void Close()
+    {
+        foreach (var v in sounds.Values)
+        {
+            foreach (var a in v.Aliases) Raylib.UnloadSoundAlias(a);
+            Raylib.UnloadSound(v.Base);
+        }
+        sounds.Clear();
+        if (streamOpen) Raylib.UnloadAudioStream(stream);
+        streamOpen = false;
+        Raylib.CloseAudioDevice();
+    }
+}
