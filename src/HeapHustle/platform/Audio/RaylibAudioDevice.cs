@@ -87,7 +87,7 @@ internal sealed unsafe class RaylibAudioDevice : AudioDevice
         {
             var wave = new Wave
             {
-                FrameCount = (uint)(clip.Samples.Length / clip.Channels),
+                SampleCount = (uint)(clip.Samples.Length / clip.Channels),
                 SampleRate = (uint)clip.SampleRate,
                 SampleSize = 32,
                 Channels = (uint)clip.Channels,
