@@ -6,6 +6,9 @@ public static class AudioClips
     public static Func<string, IReadOnlyList<AudioClip>>? Loader;
     static readonly Dictionary<string, IReadOnlyList<AudioClip>> cache = new();
 
+    /// <summary>Forgets loaded clips (tests install their own loader).</summary>
+    public static void ClearCache() => cache.Clear();
+
     public static IReadOnlyList<AudioClip> LoadAll(string folder)
     {
         if (cache.TryGetValue(folder, out var list)) return list;

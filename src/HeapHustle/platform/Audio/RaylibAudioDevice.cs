@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using RSound = Raylib_cs.Sound;
 
 namespace HeapHustle.Platform;
 
@@ -11,8 +12,8 @@ internal sealed unsafe class RaylibAudioDevice : AudioDevice
 
     sealed class Voices
     {
-        public Sound Base;
-        public readonly Sound[] Aliases = new Sound[VoicesPerClip];
+        public RSound Base;
+        public readonly RSound[] Aliases = new RSound[VoicesPerClip];
         public int Next;
     }
 
