@@ -1,0 +1,76 @@
+using System.Numerics;
+using HeapHustle.Game;
+using HeapHustle.Persistence;
+using HeapHustle.Platform;
+using HeapHustle.PlayField;
+using HeapHustle.Scene;
+using HeapHustle.UI;
+
+namespace HeapHustle.Tests.PlayField;
+
+/// <summary>The whole game scene in a headless runtime, with a fresh data folder and scripted touches.</summary>
+public sealed class PlayFieldHarness : IDisposable
+{
+    public readonly Runtime Runtime;
+    public readonly GameManager Game;
+    readonly string dataDir;
+
+    public PlayFieldHarness(UIManager.Screen launch = UIManager.Screen.GamePlaySingle, bool tutorialDone = true, int seed = 1)
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "hh-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        Device.PersistentDataPath = dataDir;
+        Settings.Reload();
+        GameRandom.Seed(seed);
+        TestStatics.Reset();
+        if (tutorialDone) TestStatics.WriteSave(dataDir, d => d with { tutorialCompleted = true });
+        Runtime = new Runtime();
+        Runtime.BeginConstruction();
+        Game = StageBuilder.Build(launch);
+        Runtime.EndConstruction();
+        RunUntil(() => Game.Initialized, 600);
+    }
+
+    public Camera Camera => Game.cameraManager.camera;
+
+    public void Frame(InputSample? input = null) => Runtime.Frame(1 / 60f, input ?? InputSample.None);
+
+    public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
+
+    public bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    Vector2 Screen(Vector2 world) => Camera.WorldToScreen(new Vector3(world, 0));
+
+    /// <summary>Draws a straight stroke in world units over the given number of frames.</summary>
+    public void Stroke(Vector2 from, Vector2 to, int steps = 16)
+    {
+        for (int i = 0; i <= steps; i++)
+        {
+            var p = Screen(Vector2.Lerp(from, to, i / (float)steps));
+            var phase = i == 0 ? TouchPhase.Began : i == steps ? TouchPhase.Ended : TouchPhase.Moved;
+            Frame(new InputSample(true, phase, p, false));
+        }
+    }
+
+    public void Tap(Vector2 at)
+    {
+        var p = Screen(at);
+        Frame(new InputSample(true, TouchPhase.Began, p, false));
+        Frame(new InputSample(true, TouchPhase.Ended, p, false));
+    }
+
+    public void Dispose()
+    {
+        Runtime.Shutdown();
+        TestStatics.Reset();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+}
