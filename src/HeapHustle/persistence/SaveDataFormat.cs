@@ -78,12 +78,16 @@ public static class SaveDataFormat
     }
 
     /// <summary>Reads one record from the front of <paramref name="src"/>; throws <see cref="InvalidDataException"/> on bad data.</summary>
-    public static SaveDataStruct2 Deserialize(ReadOnlySpan<byte> src)
+    public static SaveDataStruct2 Deserialize(ReadOnlySpan<byte> src) => Deserialize(src, out _);
+
+    /// <summary>As <see cref="Deserialize(ReadOnlySpan{byte})"/>, also telling how many bytes the record took.</summary>
+    public static SaveDataStruct2 Deserialize(ReadOnlySpan<byte> src, out int consumed)
     {
         var r = new SpanReader(src);
+        consumed = 0;
         var data = new SaveDataStruct2();
         byte m = r.Byte();
-        if (m == NullRecord) return data;
+        if (m == NullRecord) { consumed = r.Position; return data; }
         if (m > MemberCount)
             throw new InvalidDataException($"Invalid member count: expected {MemberCount}, found {m}.");
 
@@ -109,6 +113,7 @@ public static class SaveDataFormat
                 case 16: data.pens = ReadPens(ref r); break;
             }
         }
+        consumed = r.Position;
         return data;
     }
 
@@ -163,6 +168,8 @@ public static class SaveDataFormat
         int pos;
 
         public SpanReader(ReadOnlySpan<byte> src) { this.src = src; pos = 0; }
+
+        public readonly int Position => pos;
 
         public readonly void Require(long count, string what)
         {

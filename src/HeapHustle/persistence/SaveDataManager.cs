@@ -70,7 +70,7 @@ public static class SaveDataManager
             SaveDataStruct2 data;
             try
             {
-                data = SaveDataFormat.Deserialize(ReadData(filePath));
+                data = ReadCurrent(fileSystem.ReadAllBytes(filePath, MaxFileLength));
             }
             catch (Exception e)
             {
@@ -86,7 +86,7 @@ public static class SaveDataManager
             SaveDataStruct legacy;
             try
             {
-                legacy = SaveDataLegacyFormat.Unpack(ReadData(filePathLegacy));
+                legacy = ReadLegacy(fileSystem.ReadAllBytes(filePathLegacy, MaxFileLength));
             }
             catch (Exception e)
             {
@@ -103,7 +103,9 @@ public static class SaveDataManager
         if (!isInisialized || filePath == null) throw new InvalidOperationException(NotInitialized);
         SaveData.UpdateTotalPlayedTime();
         var record = SaveData.cachedData;
-        var plain = SaveDataFormat.Serialize(record);
+        var plain = new byte[SaveDataFormat.GetSize(record) + SaveDataCheck.Length];
+        int size = SaveDataFormat.Serialize(record, plain);
+        SaveDataCheck.Write(plain.AsSpan(0, size), plain.AsSpan(size));
         var (iv, cipher) = EncryptAes(plain);
         var file = SaveContainer.Build(Encoding.UTF8.GetBytes(iv), cipher);
         WriteFile(filePath, file);
@@ -170,21 +172,35 @@ public static class SaveDataManager
     public static SaveDataStruct2 Extract(byte[] bytes)
     {
         if (!isInisialized) Log.Warning(NotInitialized);
-        return SaveDataFormat.Deserialize(Decrypt(bytes));
+        return ReadCurrent(bytes);
     }
 
     /// <summary>The older record inside the bytes of an older cloud copy.</summary>
     public static SaveDataStruct ExtractLegacy(byte[] bytes)
     {
         if (!isInisialized) Log.Warning(NotInitialized);
-        return SaveDataLegacyFormat.Unpack(Decrypt(bytes));
+        return ReadLegacy(bytes);
+    }
+
+    static SaveDataStruct2 ReadCurrent(ReadOnlySpan<byte> file)
+    {
+        var plain = Decrypt(file, out int length).AsSpan(0, length);
+        var data = SaveDataFormat.Deserialize(plain, out int consumed);
+        SaveDataCheck.Verify(plain[..consumed], plain[consumed..]);
+        return data;
+    }
+
+    static SaveDataStruct ReadLegacy(ReadOnlySpan<byte> file)
+    {
+        var plain = Decrypt(file, out int length);
+        return SaveDataLegacyFormat.Unpack(plain.AsMemory(0, length));
     }
 
     /// <summary>The decrypted plaintext of the file at <paramref name="path"/>, or null when there is no such file.</summary>
     public static byte[]? ReadData(string path)
     {
         if (!fileSystem.Exists(path)) return null;
-        return Decrypt(fileSystem.ReadAllBytes(path, MaxFileLength));
+        return Decrypt(fileSystem.ReadAllBytes(path, MaxFileLength), out _);
     }
 
     public static byte[] GetData(string path)
@@ -193,10 +209,10 @@ public static class SaveDataManager
         return fileSystem.ReadAllBytes(path, MaxFileLength);
     }
 
-    static byte[] Decrypt(ReadOnlySpan<byte> file)
+    static byte[] Decrypt(ReadOnlySpan<byte> file, out int plainLength)
     {
         var (iv, cipher) = SaveContainer.Parse(file);
-        return DecryptAes(file[cipher], file[iv]);
+        return DecryptAes(file[cipher], file[iv], out plainLength);
     }
 
     /// <summary>A random text of <paramref name="count"/> characters of <see cref="PasswordChars"/>.</summary>
@@ -219,19 +235,19 @@ public static class SaveDataManager
     internal static byte[] EncryptAes(ReadOnlySpan<byte> src, ReadOnlySpan<byte> iv) =>
         Cipher().EncryptCbc(src, iv, PaddingMode.PKCS7);
 
-    public static byte[] DecryptAes(byte[] src, string iv) => DecryptAes(src, Encoding.UTF8.GetBytes(iv));
+    public static byte[] DecryptAes(byte[] src, string iv) => DecryptAes(src, Encoding.UTF8.GetBytes(iv), out _);
 
     /// <summary>
     /// Decrypts into a buffer as long as <paramref name="src"/>: the plaintext at its front, zeros after it.
     /// </summary>
-    internal static byte[] DecryptAes(ReadOnlySpan<byte> src, ReadOnlySpan<byte> iv)
+    internal static byte[] DecryptAes(ReadOnlySpan<byte> src, ReadOnlySpan<byte> iv, out int plainLength)
     {
         if (iv.Length != SaveContainer.IvLength) throw new InvalidDataException($"An IV of {iv.Length} bytes cannot be used.");
         if (src.Length == 0 || src.Length % 16 != 0) throw new InvalidDataException("The cipher is not a whole number of blocks.");
         var dst = new byte[src.Length];
         try
         {
-            Cipher().DecryptCbc(src, iv, dst, PaddingMode.PKCS7);
+            plainLength = Cipher().DecryptCbc(src, iv, dst, PaddingMode.PKCS7);
         }
         catch (CryptographicException e)
         {
