@@ -24,6 +24,8 @@ public static class SaveDataManager
     internal static string? filePath;
     internal static string? filePathLegacy;
     internal static bool isInisialized;
+    // An unreadable file that could not be moved aside: no save may replace it until it has been.
+    static bool unreadableInPlace;
 
     /// <summary>File access; tests swap in a disk that fails.</summary>
     internal static ISaveFileSystem fileSystem = SaveFileSystem.Instance;
@@ -45,6 +47,7 @@ public static class SaveDataManager
         filePath = null;
         filePathLegacy = null;
         isInisialized = false;
+        unreadableInPlace = false;
         fileSystem = SaveFileSystem.Instance;
         cloudSink = SocialServiceManager.SaveToCloud;
     }
@@ -76,6 +79,7 @@ public static class SaveDataManager
             {
                 // The fresh record will be saved over this path; keep the player's bytes under another name first.
                 var keptAs = KeepAside(filePath);
+                unreadableInPlace = keptAs == null;
                 throw new SaveFileUnreadableException(filePath, keptAs, e);
             }
             SaveData.SetData(data);
@@ -101,6 +105,12 @@ public static class SaveDataManager
     public static void Save(bool cloudSave)
     {
         if (!isInisialized || filePath == null) throw new InvalidOperationException(NotInitialized);
+        if (unreadableInPlace)
+        {
+            if (KeepAside(filePath) == null)
+                throw new IOException($"[SaveDataManager] The unreadable {Path.GetFileName(filePath)} could not be kept aside; it is not overwritten.");
+            unreadableInPlace = false;
+        }
         SaveData.UpdateTotalPlayedTime();
         var record = SaveData.cachedData;
         var plain = new byte[SaveDataFormat.GetSize(record) + SaveDataCheck.Length];

@@ -7,11 +7,16 @@ public sealed class FailingDisk : ISaveFileSystem
 {
     public int? FailWriteAfter;
     public bool FailReplace;
+    public bool FailMove;
     readonly ISaveFileSystem disk = SaveFileSystem.Instance;
 
     public bool Exists(string path) => disk.Exists(path);
     public byte[] ReadAllBytes(string path, long maxLength) => disk.ReadAllBytes(path, maxLength);
-    public void Move(string source, string destination) => disk.Move(source, destination);
+    public void Move(string source, string destination)
+    {
+        if (FailMove) throw new UnauthorizedAccessException("Permission denied");
+        disk.Move(source, destination);
+    }
     public void Delete(string path) => disk.Delete(path);
 
     public void WriteDurably(string path, ReadOnlySpan<byte> bytes)

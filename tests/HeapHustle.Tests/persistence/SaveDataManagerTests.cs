@@ -199,6 +199,24 @@ public class SaveDataManagerTests : IDisposable
     }
 
     [Fact]
+    public void UnreadableFileThatCannotBeMovedIsNeverOverwritten()
+    {
+        var bytes = new byte[] { 1, 2, 3, 4 };
+        File.WriteAllBytes(folder.CurrentFile, bytes);
+        var disk = new FailingDisk { FailMove = true };
+        SaveDataManager.fileSystem = disk;
+
+        var e = Assert.Throws<SaveFileUnreadableException>(Open);
+        Assert.Null(e.KeptAs);
+        Assert.Throws<IOException>(() => SaveDataManager.Save(false));
+        Assert.Equal(bytes, File.ReadAllBytes(folder.CurrentFile));
+
+        disk.FailMove = false;
+        SaveDataManager.Save(false);
+        Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(folder.Path, Assert.Single(folder.FilesAside()))));
+    }
+
+    [Fact]
     public void UnreadableOlderFileStaysWhereItIs()
     {
         File.WriteAllBytes(folder.LegacyFile, new byte[] { 1, 2, 3 });
