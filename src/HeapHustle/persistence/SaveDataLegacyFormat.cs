@@ -6,7 +6,7 @@ using MessagePack;
 namespace HeapHustle.Persistence;
 
 /// <summary>
-/// Reader of the older save record: one MessagePack map (old spec, "raw" strings, big-endian) of field name to value.
+/// Reader of the older save record: one MessagePack map in the original format ("raw" strings, big-endian) of field name to value.
 /// Only ever read, to migrate a player. Every error surfaces as <see cref="InvalidDataException"/>.
 /// </summary>
 public static class SaveDataLegacyFormat
@@ -240,7 +240,7 @@ public static class SaveDataLegacyFormat
         return reader.ReadInt64();
     }
 
-    /// <summary>A raw (old-spec) string in UTF-8, or nil.</summary>
+    /// <summary>A raw string (the original MessagePack format) in UTF-8, or nil.</summary>
     static string? RawString(ref MessagePackReader reader)
     {
         if (reader.TryReadNil()) return null;

@@ -8,7 +8,7 @@ namespace HeapHustle.Tests.Persistence;
 public enum LegacyPenLayout { Current, Table, Buckets, Nil, Missing }
 
 /// <summary>
-/// Writes save records the way earlier versions did: old-spec MessagePack (raw strings), shortest signed integers,
+/// Writes save records the way earlier versions did: the original MessagePack format (raw strings), shortest signed integers,
 /// the play time as {"_ticks": n}, and the pen dictionary as its internal storage.
 /// </summary>
 public static class LegacyRecordWriter
