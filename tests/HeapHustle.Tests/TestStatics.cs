@@ -1,0 +1,35 @@
+using HeapHustle.Game;
+using HeapHustle.Localization;
+using HeapHustle.Persistence;
+using HeapHustle.Platform;
+using HeapHustle.PlayField;
+using HeapHustle.Scenery;
+using HeapHustle.Sound;
+
+namespace HeapHustle.Tests;
+
+/// <summary>Puts the game's process-wide state back as a fresh program start has it.</summary>
+public static class TestStatics
+{
+    public static void Reset()
+    {
+        GameManager.ResetStatics();
+        DrawLineManager.ClearListeners();
+        DropManager.ClearListeners();
+        AudioManager.ResetForTests();
+        TextureManager.ResetForTests();
+        LanguageManager.ResetForTests();
+        Online.UGSManager.ResetForTests();
+        Ads.AdManager.initialized = false;
+        Settings.Reload();
+    }
+
+    /// <summary>Writes a save file into the data folder with the fresh record changed by <paramref name="edit"/>.</summary>
+    public static void WriteSave(string dataDir, Func<SaveDataStruct2, SaveDataStruct2> edit)
+    {
+        Device.PersistentDataPath = dataDir;
+        SaveDataManager.Init(GameConst.SaveDataFileName, GameConst.SaveDataFileNameLegacy);
+        SaveData.SetData(edit(SaveData.cachedData));
+        SaveDataManager.Save(false);
+    }
+}
