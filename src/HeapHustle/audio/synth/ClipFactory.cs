@@ -36,9 +36,12 @@ public static class ClipFactory
     public static bool IsMusic(string name) => MusicNames.Contains(name);
 
     /// <summary>Renders the clip with this asset name (a sound or a music track).</summary>
-    public static ClipData Build(string name)
+    public static ClipData Build(string name) => Build(name, parallel: true);
+
+    /// <param name="parallel">Whether a music track may spread its voices over several cores.</param>
+    internal static ClipData Build(string name, bool parallel)
     {
-        if (IsMusic(name)) return MusicRenderer.Render(name, LoadMusic(name));
+        if (IsMusic(name)) return MusicRenderer.Render(name, LoadMusic(name), parallel);
         if (SoundNames.Contains(name)) return SoundRenderer.Render(name, LoadSound(name));
         throw new KeyNotFoundException($"no audio recipe named '{name}'");
     }
@@ -63,11 +66,15 @@ public static class ClipFactory
     }
 
     /// <summary>Every clip, rendered in parallel, music first in the result.</summary>
-    public static IReadOnlyList<ClipData> BuildAll()
+    public static IReadOnlyList<ClipData> BuildAll() => BuildAll(parallel: true);
+
+    /// <param name="parallel">False renders everything on the calling thread alone.</param>
+    internal static IReadOnlyList<ClipData> BuildAll(bool parallel)
     {
         var names = MusicNames.Concat(SoundNames).ToArray();
         var clips = new ClipData[names.Length];
-        Parallel.For(0, names.Length, i => clips[i] = Build(names[i]));
+        if (parallel) Parallel.For(0, names.Length, i => clips[i] = Build(names[i], true));
+        else for (int i = 0; i < names.Length; i++) clips[i] = Build(names[i], false);
         return clips;
     }
 
