@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using HeapHustle.Audio.Synth;
+using HeapHustle.Sound.Synth;
 
 namespace HeapHustle.Bench.Audio;
 

@@ -1,4 +1,4 @@
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 public enum FilterType { Lowpass, Highpass, Bandpass }
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using HeapHustle.Platform;
 
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 /// <summary>
 /// Builds every clip of the game from its recipe under assets/Audio: sound effects from "Audio/SE",

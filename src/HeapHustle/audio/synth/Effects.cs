@@ -1,4 +1,4 @@
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 /// <summary>Feedback echo with damped repeats. Stereo input ping-pongs: each repeat crosses sides.</summary>
 internal static class Echo

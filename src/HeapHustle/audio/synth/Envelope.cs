@@ -1,4 +1,4 @@
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 /// <summary>
 /// ADSR with polynomial curves that reach their targets exactly, so a voice ends on true zero and

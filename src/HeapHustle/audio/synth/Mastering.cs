@@ -1,4 +1,4 @@
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 /// <summary>Final touches shared by sounds and music: DC removal, edge fades and peak normalisation.</summary>
 internal static class Mastering

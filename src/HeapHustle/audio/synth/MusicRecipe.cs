@@ -1,4 +1,4 @@
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 /// <summary>
 /// One instrument of a piece. <see cref="Mode"/> says how its pattern tokens read:

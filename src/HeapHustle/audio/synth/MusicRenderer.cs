@@ -1,4 +1,4 @@
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 /// <summary>
 /// Turns a music recipe into a stereo loop. Everything is rendered past the loop's end for as long

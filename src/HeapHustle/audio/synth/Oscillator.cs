@@ -1,4 +1,4 @@
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 public enum Wave { Sine, Triangle, Square, Pulse, Saw, Noise, Brown }
 

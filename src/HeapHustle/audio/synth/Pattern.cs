@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 /// <summary>
 /// One step of a pattern. Tokens: "." rest, "-" hold the previous note, "x"/"X"/"o" drum hit (normal,

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 /// <summary>Note names, keys, scales and chord symbols, all in MIDI note numbers (A4 = 69 = 440 Hz).</summary>
 internal static partial class Pitch

@@ -1,4 +1,4 @@
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 /// <summary>SplitMix64: small, fast and the same on every machine, so a recipe always renders the same clip.</summary>
 internal struct Rng

@@ -1,4 +1,4 @@
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 /// <summary>
 /// Sine by table with linear interpolation: several times faster than Math.Sin and, at 4096 points,

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 // Recipes are plain data read from JSON. Frequencies in Hz, times in seconds, gains in dB, pitch offsets in cents.
 

@@ -1,4 +1,4 @@
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 /// <summary>Turns a sound recipe into a mono one-shot clip.</summary>
 internal static class SoundRenderer

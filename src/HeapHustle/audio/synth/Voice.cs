@@ -1,4 +1,4 @@
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 /// <summary>Renders one layer as one note and adds it into a buffer.</summary>
 internal static class Voice

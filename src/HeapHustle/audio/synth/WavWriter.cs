@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace HeapHustle.Audio.Synth;
+namespace HeapHustle.Sound.Synth;
 
 /// <summary>Writes clips as 16-bit PCM RIFF/WAVE files.</summary>
 public static class WavWriter

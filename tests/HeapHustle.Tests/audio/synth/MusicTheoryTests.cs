@@ -1,4 +1,4 @@
-using HeapHustle.Audio.Synth;
+using HeapHustle.Sound.Synth;
 
 namespace HeapHustle.Tests.Audio.Synth;
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using HeapHustle.Audio.Synth;
+using HeapHustle.Sound.Synth;
 
 namespace HeapHustle.Tests.Audio.Synth;
 
