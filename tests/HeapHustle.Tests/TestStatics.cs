@@ -22,6 +22,7 @@ public static class TestStatics
         Online.UGSManager.ResetForTests();
         Ads.AdManager.initialized = false;
         Settings.Reload();
+        GameAudio.InstallLoader();
     }
 
     /// <summary>Writes a save file into the data folder with the fresh record changed by <paramref name="edit"/>.</summary>
