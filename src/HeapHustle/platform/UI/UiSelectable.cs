@@ -83,11 +83,18 @@ public abstract class UiSelectable : Component, IUiPointerHandler
             _ => c.Normal,
         };
         float targetScale = look == UiSelectionLook.Pressed ? PressScale : 1;
-        float k = instant || c.FadeDuration <= 0 ? 1 : Math.Min(1, GameObject.Runtime.Time.UnscaledDeltaTime / c.FadeDuration);
-        if (TargetGraphic is { IsDestroyed: false } g) g.tint = k >= 1 ? targetTint : Color.Lerp(g.tint, targetTint, k);
-        scale = k >= 1 ? targetScale : scale + (targetScale - scale) * k;
+        // A linear fade over the block's duration, as a cross-fade does.
+        float step = instant || c.FadeDuration <= 0 ? float.MaxValue : GameObject.Runtime.Time.UnscaledDeltaTime / c.FadeDuration;
+        if (TargetGraphic is { IsDestroyed: false } g) g.tint = Toward(g.tint, targetTint, step);
+        scale = Toward(scale, targetScale, step * MathF.Max(0.0001f, MathF.Abs(1 - PressScale)));
         if (GetComponent<UiRect>() is { } r) r.feedbackScale = scale;
     }
+
+    static float Toward(float from, float to, float maxStep) =>
+        MathF.Abs(to - from) <= maxStep ? to : from + MathF.Sign(to - from) * maxStep;
+
+    static Color Toward(Color from, Color to, float maxStep) =>
+        new(Toward(from.R, to.R, maxStep), Toward(from.G, to.G, maxStep), Toward(from.B, to.B, maxStep), Toward(from.A, to.A, maxStep));
 
     public virtual void OnPointerEnter(UiPointerEvent e) => inside = true;
     public virtual void OnPointerExit(UiPointerEvent e) => inside = false;
