@@ -154,7 +154,7 @@ public sealed class UiAnimator : Component
         var state = states.Find(s => s.Name == name);
         if (state == null) { Log.Warning($"[UiAnimator] \"{GameObject.Name}\" has no state \"{name}\""); return; }
         current = state;
-        if (state.Clip != null) Start(state.Clip, null);
+        if (state.Clip != null) Begin(state.Clip, null);
         else Stop();
     }
 
@@ -169,7 +169,7 @@ public sealed class UiAnimator : Component
         if (!clips.TryGetValue(clipName, out var clip)) { Log.Warning($"[UiAnimator] \"{GameObject.Name}\" has no clip \"{clipName}\""); return; }
         var state = states.Find(s => s.Clip == clip);
         if (state != null) current = state;
-        Start(clip, onEnd);
+        Begin(clip, onEnd);
     }
 
     /// <summary>Stops the playing clip where it is; nothing is reported.</summary>
@@ -182,7 +182,7 @@ public sealed class UiAnimator : Component
         playCallback = null;
     }
 
-    void Start(UiClip clip, Action? onEnd)
+    void Begin(UiClip clip, Action? onEnd)
     {
         Stop();
         if (!IsActiveAndEnabled) return;
@@ -213,7 +213,7 @@ public sealed class UiAnimator : Component
         var clip = playing;
         if (clip.Loop && clip.Length > 0 && IsActiveAndEnabled)
         {
-            Start(clip, playCallback);
+            Begin(clip, playCallback);
             return;
         }
         var callback = playCallback;

@@ -149,3 +149,26 @@ public class UiAnimatorTests
         IEnumerator Tick() { while (true) { yield return null; Order.Add("routine"); } }
     }
 }
+
+public class UiTweensTests
+{
+    [Fact]
+    public void WidgetTweensStartFromTheValueWhenTheDelayEnds()
+    {
+        using var f = new UiFixture();
+        var rect = f.Rect("float", new Vector2(100, 40));
+        var image = rect.AddComponent<UiImage>();
+        rect.TweenAnchoredY(30, 0.2f).SetDelay(0.1f).SetEase(Ease.OutCubic);
+        image.TweenColor(Color.Black, 0.2f).SetDelay(0.1f);
+        rect.AnchoredPosition = new Vector2(0, -30); // moved before the delay ends: the tween starts here
+        image.Color = new Color(1, 0, 0, 1);
+        f.Idle(9);
+        Assert.True(rect.AnchoredPosition.Y > -30 && rect.AnchoredPosition.Y < 30);
+        Assert.True(image.Color.R < 1 && image.Color.R > 0);
+        Assert.Equal(0, image.Color.G);
+        Assert.Equal(1, f.Runtime.Tweens.CompleteTarget(rect));
+        Assert.Equal(30, rect.AnchoredPosition.Y);
+        f.Idle(30);
+        Assert.Equal(Color.Black, image.Color);
+    }
+}
