@@ -35,6 +35,9 @@ public sealed partial class Runtime
     /// <summary>Called once per frame after the per-frame hooks and routines: the drawing step.</summary>
     public Action<Runtime>? Draw;
 
+    /// <summary>Called once per frame after the physics steps, before the per-frame hooks: UI input routing.</summary>
+    internal Action<Runtime>? BeforeUpdate;
+
     public Runtime()
     {
         current = this;
@@ -266,6 +269,10 @@ public sealed partial class Runtime
         }
 
         RunStarts();
+        if (BeforeUpdate != null)
+        {
+            try { BeforeUpdate(this); } catch (Exception e) { Log.Exception(e, "ui input"); }
+        }
         ForEachActive(static c => c.Update(), "Update", HookFlags.Update);
 
         Routines.ResumeFrame();

@@ -1,0 +1,62 @@
+using System.Runtime.InteropServices;
+
+namespace HeapHustle.Platform;
+
+/// <summary>
+/// A text label laid out in its rectangle. It keeps only the string and the style; shaping and the rasterised
+/// block are the painter's to cache. Not a raycast target unless asked, so labels never swallow touches.
+/// </summary>
+public sealed class UiText : UiGraphic
+{
+    List<UiVertex>? mesh;
+
+    public UiText() => RaycastTarget = false;
+
+    public string Text { get; set; } = "";
+    public UiTextStyle Style { get; set; } = UiTextStyle.Default;
+
+    public override Color Color
+    {
+        get => Style.Color;
+        set { if (Style.Color != value) Style = Style with { Color = value }; }
+    }
+
+    public float FontSize
+    {
+        get => Style.FontSize;
+        set { if (Style.FontSize != value) Style = Style with { FontSize = value }; }
+    }
+
+    public UiOutline? Outline
+    {
+        get => Style.Outline;
+        set { if (Style.Outline != value) Style = Style with { Outline = value }; }
+    }
+
+    public UiShadow? Shadow
+    {
+        get => Style.Shadow;
+        set { if (Style.Shadow != value) Style = Style with { Shadow = value }; }
+    }
+
+    public UiTextAlign Alignment
+    {
+        get => Style.Alignment;
+        set { if (Style.Alignment != value) Style = Style with { Alignment = value }; }
+    }
+
+    protected internal override void Draw(IUiPainter painter, in UiDrawContext ctx)
+    {
+        if (string.IsNullOrEmpty(Text)) return;
+        if (HasMeshEffect)
+        {
+            mesh ??= new List<UiVertex>(6);
+            mesh.Clear();
+            var r = ctx.Rect;
+            UiMeshBuilder.Quad(mesh, DrawColor, r.X, r.Y, r.XMax, r.YMax, 0, 1, 1, 0);
+            ApplyMeshEffects(mesh, false);
+            painter.DrawTextMesh(ctx, Text, Style, CollectionsMarshal.AsSpan(mesh));
+        }
+        else painter.DrawText(ctx, Text, Style, DrawColor);
+    }
+}
