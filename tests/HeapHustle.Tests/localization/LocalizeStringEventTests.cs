@@ -4,7 +4,7 @@ namespace HeapHustle.Tests.Localization;
 
 public class LocalizeStringEventTests : LocalizationTest
 {
-    /// <summary>A label that shrinks its text, as the game's own binding does.</summary>
+    /// <summary>A binding that changes the text before it is delivered, as the game's own label binding does.</summary>
     sealed class ShoutingLabel : LocalizeStringEvent
     {
         protected override void UpdateString(string value) => base.UpdateString(value.ToUpperInvariant());
