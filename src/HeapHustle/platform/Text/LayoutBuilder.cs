@@ -45,7 +45,7 @@ internal sealed class LayoutBuilder
 
     public TextLayout Build(string text, TextStyle style, Vector2 box, TextLanguage language)
     {
-        text ??= "";
+        style = Sane(style);
         var normalized = text.Contains('\r') ? text.Replace("\r\n", "\n").Replace('\r', '\n') : text;
         float baseSize = Math.Clamp(style.FontSize, 0.5f, TextLimits.MaxFontSize);
         var p = Prepare(normalized, style, baseSize, language);
@@ -53,8 +53,9 @@ internal sealed class LayoutBuilder
         float fit = 1;
         if (style.BestFit is { } bf)
         {
-            int lo = (int)MathF.Ceiling(Math.Clamp(Math.Min(bf.MinSize, bf.MaxSize), 1, TextLimits.MaxFontSize));
-            int hi = (int)MathF.Floor(Math.Clamp(Math.Max(bf.MinSize, bf.MaxSize), 1, TextLimits.MaxFontSize));
+            float min = float.IsFinite(bf.MinSize) ? bf.MinSize : baseSize, max = float.IsFinite(bf.MaxSize) ? bf.MaxSize : baseSize;
+            int lo = (int)MathF.Ceiling(Math.Clamp(Math.Min(min, max), 1, TextLimits.MaxFontSize));
+            int hi = (int)MathF.Floor(Math.Clamp(Math.Max(min, max), 1, TextLimits.MaxFontSize));
             if (hi < lo) hi = lo;
             int best = lo;
             while (lo <= hi)
@@ -67,6 +68,19 @@ internal sealed class LayoutBuilder
             fit = best / baseSize;
         }
         return Place(text, p, style, box, language, fit);
+    }
+
+    /// <summary>Non-finite or negative numbers in a style fall back to harmless values rather than poisoning the layout.</summary>
+    static TextStyle Sane(TextStyle s)
+    {
+        static bool Ok(float v) => float.IsFinite(v) && v > 0;
+        if (Ok(s.FontSize) && (s.WrapWidth == 0 || Ok(s.WrapWidth)) && Ok(s.LineSpacing)) return s;
+        return s with
+        {
+            FontSize = Ok(s.FontSize) ? s.FontSize : 32,
+            WrapWidth = Ok(s.WrapWidth) ? s.WrapWidth : 0,
+            LineSpacing = Ok(s.LineSpacing) ? s.LineSpacing : 1,
+        };
     }
 
     Prepared Prepare(string text, TextStyle style, float baseSize, TextLanguage language)

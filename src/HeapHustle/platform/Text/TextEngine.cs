@@ -11,6 +11,10 @@ public sealed class TextEngine : IDisposable
     readonly Shaper shaper = new();
     readonly LayoutBuilder builder;
     TextLanguage language = TextLanguage.English;
+    static TextEngine? shared;
+
+    /// <summary>The process-wide engine the UI and the drawing back end share (fonts and cache are per engine).</summary>
+    public static TextEngine Shared => shared ??= new TextEngine();
 
     public TextEngine() : this(SystemFontSource.Instance, TextCache.DefaultCapacityBytes) { }
 
@@ -33,8 +37,11 @@ public sealed class TextEngine : IDisposable
     public void SetLanguage(string localeCode) => language = TextLanguage.Parse(localeCode);
 
     /// <summary>Lays the text out in a box of the given size in pixels (a zero side is unbounded: the text is measured).</summary>
-    public TextLayout Layout(string text, TextStyle style, Vector2 box) =>
-        builder.Build(text ?? "", style, Sanitize(box), LanguageFor(style));
+    public TextLayout Layout(string text, TextStyle style, Vector2 box)
+    {
+        ArgumentNullException.ThrowIfNull(style);
+        return builder.Build(text ?? "", style, Sanitize(box), LanguageFor(style));
+    }
 
     /// <summary>Width and height the text takes, in pixels.</summary>
     public Vector2 Measure(string text, TextStyle style, Vector2 box) => Layout(text, style, box).Size;
@@ -45,6 +52,7 @@ public sealed class TextEngine : IDisposable
     /// <summary>The label's bitmap from the cache, laid out and rendered only the first time it is asked for.</summary>
     public TextBitmap GetBitmap(string text, TextStyle style, Vector2 box)
     {
+        ArgumentNullException.ThrowIfNull(style);
         text ??= "";
         box = Sanitize(box);
         var lang = LanguageFor(style);

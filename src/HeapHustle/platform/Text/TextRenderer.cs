@@ -56,34 +56,32 @@ internal static class TextRenderer
             {
                 for (int r = 0; r < runs.Count; r++) blobs.Add(Blob(runs[r], fonts[r]));
 
-                var premul = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
-                using var surface = SKSurface.Create(premul)
-                    ?? throw new InvalidOperationException($"Skia could not make a {width}x{height} text surface");
-                var canvas = surface.Canvas;
-                canvas.Clear(SKColors.Transparent);
-                canvas.Translate(-left, -topPx);
-
-                if (style.Shadow is { } shadowStyle) DrawShadow(canvas, blobs, shadowStyle, outline);
-                if (outline > 0) DrawLayer(canvas, blobs, style.Outline!.Value.Color, outline);
-                using (var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill })
-                {
-                    for (int r = 0; r < runs.Count; r++)
-                    {
-                        fill.Color = ToSk(runs[r].Color);
-                        canvas.DrawText(blobs[r], 0, 0, fill);
-                    }
-                }
-                canvas.Flush();
-
+                // Skia draws premultiplied straight into our array; we undo the premultiplication ourselves
+                // (several times faster than Skia's converting read-back).
                 var pixels = new byte[width * height * 4];
-                var straight = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+                var premul = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
                 var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
                 try
                 {
-                    if (!surface.ReadPixels(straight, handle.AddrOfPinnedObject(), width * 4, 0, 0))
-                        throw new InvalidOperationException("Skia could not read the text pixels back");
+                    using var surface = SKSurface.Create(premul, handle.AddrOfPinnedObject(), width * 4)
+                        ?? throw new InvalidOperationException($"Skia could not make a {width}x{height} text surface");
+                    var canvas = surface.Canvas;
+                    canvas.Translate(-left, -topPx);
+
+                    if (style.Shadow is { } shadowStyle) DrawShadow(canvas, blobs, shadowStyle, outline);
+                    if (outline > 0) DrawLayer(canvas, blobs, style.Outline!.Value.Color, outline);
+                    using (var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill })
+                    {
+                        for (int r = 0; r < runs.Count; r++)
+                        {
+                            fill.Color = ToSk(runs[r].Color);
+                            canvas.DrawText(blobs[r], 0, 0, fill);
+                        }
+                    }
+                    canvas.Flush();
                 }
                 finally { handle.Free(); }
+                Unpremultiply(pixels);
                 return new TextBitmap(width, height, pixels, new Vector2(left, topPx), layout);
             }
             finally
@@ -144,6 +142,20 @@ internal static class TextRenderer
         };
         foreach (var b in blobs) canvas.DrawText(b, 0, 0, paint);
         if (translucent) canvas.Restore();
+    }
+
+    /// <summary>Premultiplied to straight alpha, in place.</summary>
+    internal static void Unpremultiply(byte[] px)
+    {
+        for (int i = 0; i < px.Length; i += 4)
+        {
+            int a = px[i + 3];
+            if (a == 255 || a == 0) continue;
+            int half = a >> 1;
+            px[i] = (byte)Math.Min(255, (px[i] * 255 + half) / a);
+            px[i + 1] = (byte)Math.Min(255, (px[i + 1] * 255 + half) / a);
+            px[i + 2] = (byte)Math.Min(255, (px[i + 2] * 255 + half) / a);
+        }
     }
 
     static SKColor ToSk(Color c)
