@@ -406,7 +406,25 @@ public sealed partial class PhysicsWorld
             owner.ApplyMass();
             if (link.Body.Enabled) link.Body.Awake = true;
         }
+        else WakeOverlapping(col);
     }
+
+    /// <summary>Bodies asleep where a static collider appears would never notice it; wake them.</summary>
+    void WakeOverlapping(Collider2D col)
+    {
+        foreach (var f in col.fixtures)
+        {
+            f.GetAABB(out var box, 0);
+            wakeQuery ??= static other =>
+            {
+                if (other.Body.BodyType == BodyType.Dynamic && !other.Body.Awake) other.Body.Awake = true;
+                return true;
+            };
+            world.QueryAABB(wakeQuery, ref box);
+        }
+    }
+
+    QueryReportFixtureDelegate? wakeQuery;
 
     void Detach(Collider2D col)
     {

@@ -23,7 +23,14 @@ internal static class PolygonDecomposer
 
     public static void Decompose(Vector2[] path, List<Vector2[]> into)
     {
-        var loop = Clean((IReadOnlyList<Vector2>)path);
+        var loops = new List<List<Vector2>>();
+        SplitAtCrossings(new List<Vector2>(path), loops, 0);
+        foreach (var l in loops) DecomposeSimple(l, into);
+    }
+
+    static void DecomposeSimple(List<Vector2> source, List<Vector2[]> into)
+    {
+        var loop = Clean(source);
         if (loop == null) return;
         if (IsConvex(loop)) { SplitConvex(loop, into); return; }
 
@@ -40,6 +47,53 @@ internal static class PolygonDecomposer
             if (!IsConvex(p)) p = Clean(Hull(p));
             if (p != null) SplitConvex(p, into);
         }
+    }
+
+    /// <summary>
+    /// Cuts an outline that crosses itself (a stroke drawn over itself) into simple loops at each crossing,
+    /// so each part can be decomposed on its own.
+    /// </summary>
+    static void SplitAtCrossings(List<Vector2> loop, List<List<Vector2>> into, int depth)
+    {
+        int n = loop.Count;
+        if (n >= 4 && depth < 64)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var a1 = loop[i]; var a2 = loop[(i + 1) % n];
+                for (int j = i + 2; j < n; j++)
+                {
+                    if (i == 0 && j == n - 1) continue;
+                    var b1 = loop[j]; var b2 = loop[(j + 1) % n];
+                    if (!Crosses(a1, a2, b1, b2, out var x)) continue;
+                    var inner = new List<Vector2>(j - i + 1) { x };
+                    for (int k = i + 1; k <= j; k++) inner.Add(loop[k]);
+                    var outer = new List<Vector2>(n - (j - i) + 1);
+                    for (int k = 0; k <= i; k++) outer.Add(loop[k]);
+                    outer.Add(x);
+                    for (int k = j + 1; k < n; k++) outer.Add(loop[k]);
+                    SplitAtCrossings(inner, into, depth + 1);
+                    SplitAtCrossings(outer, into, depth + 1);
+                    return;
+                }
+            }
+        }
+        into.Add(loop);
+    }
+
+    /// <summary>True when the two segments cross at a point inside both (touching ends do not count).</summary>
+    static bool Crosses(Vector2 a1, Vector2 a2, Vector2 b1, Vector2 b2, out Vector2 at)
+    {
+        at = default;
+        var r = a2 - a1; var s = b2 - b1;
+        float denom = Cross(r, s);
+        if (MathF.Abs(denom) < 1e-12f) return false;
+        var q = b1 - a1;
+        float t = Cross(q, s) / denom, u = Cross(q, r) / denom;
+        const float e = 1e-5f;
+        if (t <= e || t >= 1 - e || u <= e || u >= 1 - e) return false;
+        at = a1 + r * t;
+        return true;
     }
 
     static List<Vector2[]>? TryPartition(Vector2[] loop, TriangulationAlgorithm algorithm)
