@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld
 
     RaycastHit2D Cast(DistanceProxy proxy, float radius, Vector2 extent, Vector2 origin, float angle, Vector2 direction, float distance, int layerMask)
     {
+        PollColliders();
         Flush();
         for (int i = 0; i < links.Count; i++) SyncLink(links[i], false);
 

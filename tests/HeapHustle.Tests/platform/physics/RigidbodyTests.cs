@@ -96,6 +96,8 @@ public class RigidbodyTests
         var wheel = Object("wheel", new Vector2(2, 3), 0, root.Transform);
         var circle = wheel.AddComponent<CircleCollider2D>();
         circle.Radius = 0.5f;
+        var rootLog = root.AddComponent<Recorder>();
+        var wheelLog = wheel.AddComponent<Recorder>();
 
         Assert.Same(rb, circle.AttachedRigidbody);
         Assert.Equal(1 + MathF.PI * 0.25f, rb.Mass, 0.01f);
@@ -104,6 +106,25 @@ public class RigidbodyTests
         // The wheel is part of the body: it rests on the ground beside the box and moved with it.
         Assert.Equal(1.0f, Pos(wheel).Y, 0.05f);
         Assert.Equal(2.0f, Vector2.Distance(Pos(wheel), Pos(rb)), 0.01f);
+        // The body's object hears about the wheel's contacts too, the wheel only about its own.
+        Assert.Contains(rootLog.Contacts, c => c.Collider == circle);
+        Assert.All(wheelLog.Contacts, c => Assert.Same(circle, c.Collider));
+        Assert.NotEmpty(wheelLog.Contacts);
+    }
+
+    [Fact]
+    public void A_disabled_collider_leaves_the_world_and_comes_back_when_enabled()
+    {
+        using var scene = new PhysicsScene();
+        var ground = Ground();
+        var box = Box("crate", new Vector2(0, 1), Vector2.One);
+        ground.Enabled = false;
+        Assert.Null(scene.World.OverlapCircle(Vector2.Zero, 0.1f));
+        scene.Frames(30);
+        Assert.True(Pos(box).Y < 0.5f);
+
+        ground.Enabled = true;
+        Assert.Same(ground, scene.World.OverlapCircle(new Vector2(5, 0), 0.1f));
     }
 
     [Fact]
