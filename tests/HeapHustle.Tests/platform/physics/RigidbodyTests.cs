@@ -208,4 +208,31 @@ public class RigidbodyTests
         scene.Frames(150);
         Assert.Equal(1.0f, Pos(box).Y, 0.03f);
     }
+
+    [Fact]
+    public void A_body_made_from_a_template_starts_where_it_was_placed_and_keeps_a_rotation_set_after()
+    {
+        using var scene = new PhysicsScene();
+        Ground();
+        var template = new Template<Rigidbody2D>("crate", () =>
+        {
+            var o = new GameObject("crate");
+            o.AddComponent<BoxCollider2D>().Size = new Vector2(2, 0.5f);
+            var rb = o.AddComponent<Rigidbody2D>();
+            rb.UseAutoMass = true;
+            return rb;
+        });
+        var spawner = Object("spawner", new Vector2(0, 1));
+        var drop = GameObject.Instantiate(template, new Vector3(3, 6, 0), 0, spawner.Transform);
+        drop.Transform.Rotation = 90;
+        Assert.Equal(1f, drop.Mass, 0.001f);
+
+        scene.Steps(1);
+        Assert.Equal(3f, Pos(drop).X, 0.01f);
+        Assert.InRange(Pos(drop).Y, 5.9f, 6f);
+        scene.Frames(240);
+        // Standing on its short side: 2 high.
+        Assert.Equal(1.5f, Pos(drop).Y, 0.03f);
+        Assert.Equal(90f, drop.Transform.Rotation, 0.5f);
+    }
 }
