@@ -1,14 +1,451 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec2 = nkast.Aether.Physics2D.Common.Vector2;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
+
 namespace HeapHustle.Platform;
 
-/// <summary>The 2D physics world of a runtime. (Being filled in: bodies, colliders, callbacks, casts.)</summary>
+/// <summary>
+/// The 2D physics world of a runtime: bodies and colliders kept in step with the scene objects, the
+/// layer collision matrix, contact and trigger callbacks after every step, and box and circle casts.
+/// </summary>
 public sealed partial class PhysicsWorld
 {
-    readonly Runtime runtime;
-    internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
+    const float Deg2Rad = MathF.PI / 180f;
+    const float Rad2Deg = 180f / MathF.PI;
 
-    internal void OnComponentAdded(Component c) { }
-    internal void OnComponentDestroyed(Component c) { }
-    internal void OnActiveChanged(GameObject obj, bool active) { }
-    internal void SyncFromTransform(GameObject obj) { }
-    internal void Step(float dt) { }
+    readonly Runtime runtime;
+    readonly AWorld world;
+    readonly List<BodyLink> links = new();
+    readonly List<Collider2D> colliders = new();
+    readonly List<Collider2D> dirty = new();
+    readonly List<ColliderShape> shapeBuffer = new();
+    readonly List<Collider2D> colliderBuffer = new();
+    readonly int[] layerCollides = new int[LayerMask.LayerCount];
+    SolverIterations iterations;
+    int nextColliderId;
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        world = new AWorld(new AVec2(0, -9.81f));
+        Array.Fill(layerCollides, ~0);
+        iterations = new SolverIterations
+        {
+            VelocityIterations = 8,
+            PositionIterations = 3,
+            TOIVelocityIterations = 8,
+            TOIPositionIterations = 20,
+            AutoClearForces = true,
+        };
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+    }
+
+    public Vector2 Gravity
+    {
+        get => new(world.Gravity.X, world.Gravity.Y);
+        set => world.Gravity = new AVec2(value.X, value.Y);
+    }
+
+    /// <summary>Engine bodies in the world, for tests and diagnostics.</summary>
+    public int BodyCount => world.BodyList.Count;
+
+    // ---- layer collision matrix ----
+
+    /// <summary>Whether colliders on layers <paramref name="a"/> and <paramref name="b"/> collide (default: all do).</summary>
+    public void SetLayerCollision(int a, int b, bool collide)
+    {
+        int bitA = LayerMask.Bit(a), bitB = LayerMask.Bit(b);
+        if (collide) { layerCollides[a] |= bitB; layerCollides[b] |= bitA; }
+        else { layerCollides[a] &= ~bitB; layerCollides[b] &= ~bitA; }
+        foreach (var col in colliders)
+        {
+            int layer = col.builtLayer;
+            if (layer == a || layer == b) ApplyFilter(col);
+        }
+    }
+
+    public bool GetLayerCollision(int a, int b) => (layerCollides[a] & LayerMask.Bit(b)) != 0;
+
+    void ApplyFilter(Collider2D col)
+    {
+        var cat = (Category)LayerMask.Bit(col.builtLayer);
+        var with = (Category)layerCollides[col.builtLayer];
+        foreach (var f in col.fixtures)
+        {
+            if (f.CollisionCategories != cat) f.CollisionCategories = cat;
+            if (f.CollidesWith != with) f.CollidesWith = with;
+        }
+    }
+
+    // ---- hooks the runtime calls ----
+
+    internal void OnComponentAdded(Component c)
+    {
+        switch (c)
+        {
+            case Rigidbody2D rb: CreateBody(rb); break;
+            case Collider2D col:
+                col.physicsId = ++nextColliderId;
+                col.registered = true;
+                colliders.Add(col);
+                MarkDirty(col);
+                break;
+        }
+    }
+
+    internal void OnComponentDestroyed(Component c)
+    {
+        switch (c)
+        {
+            case Collider2D col:
+                Detach(col);
+                if (col.registered) { col.registered = false; colliders.Remove(col); }
+                break;
+            case Rigidbody2D rb when rb.link != null:
+                var link = rb.link;
+                foreach (var col in link.Colliders.ToArray()) { Detach(col); MarkDirty(col); }
+                RemoveLink(link);
+                rb.link = null;
+                break;
+        }
+    }
+
+    internal void OnActiveChanged(GameObject obj, bool active)
+    {
+        foreach (var c in obj.components)
+        {
+            if (c.destroyed) continue;
+            if (c is Rigidbody2D rb) RefreshBodyEnabled(rb);
+            else if (c is Collider2D col)
+            {
+                if (active) MarkDirty(col);
+                else Detach(col);
+            }
+        }
+    }
+
+    /// <summary>Pushes the placement of an object and its children to their bodies (after a template was placed).</summary>
+    internal void SyncFromTransform(GameObject obj)
+    {
+        if (obj.GetComponent<Rigidbody2D>() is { link: { } link }) SyncLink(link, false);
+        foreach (var c in obj.components)
+            if (c is Collider2D { attached: { Rigidbody: null } own }) SyncLink(own, false);
+        foreach (var child in obj.Transform.children) SyncFromTransform(child.GameObject);
+    }
+
+    /// <summary>One physics step: pending collider changes, transforms moved by code, the engine's step,
+    /// bodies back to their transforms, then contact-begin, trigger-enter and trigger-stay callbacks.</summary>
+    internal void Step(float dt)
+    {
+        PollColliders();
+        Flush();
+        PrepareBodies();
+        BeginStepEvents();
+        world.Step(dt, ref iterations);
+        WriteBack();
+        Dispatch();
+    }
+
+    // ---- bodies ----
+
+    void CreateBody(Rigidbody2D rb)
+    {
+        var t = rb.Transform;
+        var p = t.Position;
+        var body = world.CreateBody(new AVec2(p.X, p.Y), t.Rotation * Deg2Rad, BodyType.Dynamic);
+        var link = new BodyLink(body, rb.GameObject, rb);
+        body.Tag = link;
+        rb.link = link;
+        AddLink(link);
+        rb.Configure();
+        rb.ApplyMass();
+        body.Enabled = rb.Simulated && rb.GameObject.ActiveInHierarchy;
+        // Colliders below this body now belong to it.
+        colliderBuffer.Clear();
+        rb.GameObject.GetComponentsInChildren(colliderBuffer, true);
+        foreach (var col in colliderBuffer) MarkDirty(col);
+    }
+
+    void AddLink(BodyLink link)
+    {
+        link.Index = links.Count;
+        links.Add(link);
+        var t = link.Owner.Transform;
+        var p = t.Position;
+        link.SyncedPosition = new Vector2(p.X, p.Y);
+        link.SyncedRotation = t.Rotation;
+    }
+
+    void RemoveLink(BodyLink link)
+    {
+        if (link.Index < 0) return;
+        int last = links.Count - 1;
+        links[link.Index] = links[last];
+        links[link.Index].Index = link.Index;
+        links.RemoveAt(last);
+        link.Index = -1;
+        world.Remove(link.Body);
+    }
+
+    internal void RefreshBodyEnabled(Rigidbody2D rb)
+    {
+        if (rb.link is not { } link) return;
+        bool enabled = rb.Simulated && !rb.IsDestroyed && rb.GameObject.ActiveInHierarchy;
+        if (link.Body.Enabled == enabled) return;
+        if (enabled)
+        {
+            SyncLink(link, true);
+            link.Body.Enabled = true;
+            link.Body.Awake = true;
+        }
+        else
+        {
+            link.Body.Enabled = false;
+            foreach (var col in link.Colliders) PurgePairs(col);
+        }
+    }
+
+    /// <summary>The rigid body a collider on <paramref name="obj"/> attaches to: its own or the nearest ancestor's.</summary>
+    internal static Rigidbody2D? FindRigidbody(GameObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody2D>() is { } rb) return rb;
+        return null;
+    }
+
+    // ---- transforms ----
+
+    /// <summary>Teleports a body to its transform when code moved the transform since the last exchange.</summary>
+    void SyncLink(BodyLink link, bool force)
+    {
+        var t = link.Owner.Transform;
+        var p3 = t.Position;
+        var p = new Vector2(p3.X, p3.Y);
+        float r = t.Rotation;
+        if (!force && p == link.SyncedPosition && r == link.SyncedRotation) return;
+        link.SyncedPosition = p;
+        link.SyncedRotation = r;
+        var body = link.Body;
+        body.SetTransform(new AVec2(p.X, p.Y), r * Deg2Rad);
+        if (!body.Enabled) return;
+        if (body.BodyType == BodyType.Dynamic) body.Awake = true;
+        // Whatever rested on a moved static or kinematic body must notice it has gone.
+        for (var edge = body.ContactList; edge != null; edge = edge.Next) edge.Other.Awake = true;
+    }
+
+    void PrepareBodies()
+    {
+        var g = world.Gravity;
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            SyncLink(link, false);
+            var body = link.Body;
+            link.AwakeBeforeStep = body.Awake;
+            if (link.Rigidbody is { } rb && body.IgnoreGravity && body.Awake && body.Enabled && body.BodyType == BodyType.Dynamic)
+            {
+                var f = g * (rb.GravityScale * body.Mass);
+                body.ApplyForce(ref f);
+            }
+        }
+    }
+
+    void WriteBack()
+    {
+        for (int i = 0; i < links.Count; i++)
+        {
+            var link = links[i];
+            var body = link.Body;
+            if (link.Rigidbody == null || body.BodyType == BodyType.Static || !body.Enabled) continue;
+            if (!body.Awake && !link.AwakeBeforeStep) continue;
+            var t = link.Owner.Transform;
+            var bp = body.Position;
+            t.Position = new Vector3(bp.X, bp.Y, t.Position.Z);
+            t.Rotation = body.Rotation * Rad2Deg;
+            var p = t.Position;
+            link.SyncedPosition = new Vector2(p.X, p.Y);
+            link.SyncedRotation = t.Rotation;
+        }
+    }
+
+    // ---- colliders ----
+
+    internal void MarkDirty(Collider2D col)
+    {
+        if (col.dirty || col.IsDestroyed) return;
+        col.dirty = true;
+        dirty.Add(col);
+    }
+
+    /// <summary>Builds colliders whose shape, state or attachment changed; runs before every step and query.</summary>
+    internal void Flush()
+    {
+        if (dirty.Count == 0) return;
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            var col = dirty[i];
+            col.dirty = false;
+            if (col.IsDestroyed) continue;
+            Detach(col);
+            if (ShouldBuild(col)) Attach(col);
+        }
+        dirty.Clear();
+    }
+
+    static bool ShouldBuild(Collider2D col) => !col.IsDestroyed && col.Enabled && col.GameObject.ActiveInHierarchy;
+
+    /// <summary>Notices colliders switched on or off and objects moved to another layer.</summary>
+    void PollColliders()
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var col = colliders[i];
+            if (col.dirty) continue;
+            bool built = col.attached != null || col.fixturesEmptyBuilt;
+            if (built != ShouldBuild(col))
+            {
+                if (built) Detach(col);
+                else MarkDirty(col);
+                continue;
+            }
+            if (built && col.GameObject.Layer != col.builtLayer)
+            {
+                col.builtLayer = col.GameObject.Layer;
+                ApplyFilter(col);
+            }
+        }
+    }
+
+    void Attach(Collider2D col)
+    {
+        shapeBuffer.Clear();
+        col.GetShapes(shapeBuffer);
+        var rb = FindRigidbody(col.GameObject);
+        if (shapeBuffer.Count == 0 && rb == null)
+        {
+            // Nothing to collide with; keep no body for it until its shape changes.
+            col.fixturesEmptyBuilt = true;
+            return;
+        }
+        col.fixturesEmptyBuilt = false;
+
+        BodyLink link;
+        if (rb?.link != null) link = rb.link;
+        else
+        {
+            var t = col.Transform;
+            var p = t.Position;
+            var body = world.CreateBody(new AVec2(p.X, p.Y), t.Rotation * Deg2Rad, BodyType.Static);
+            link = new BodyLink(body, col.GameObject, null);
+            body.Tag = link;
+            AddLink(link);
+        }
+
+        var ct = col.Transform;
+        var bt = link.Owner.Transform;
+        var bp3 = bt.Position;
+        var bodyPos = new Vector2(bp3.X, bp3.Y);
+        float bodyRot = bt.Rotation;
+        var scale = ct.LossyScale;
+        float maxScale = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        bool mirrored = scale.X * scale.Y < 0;
+        Vector2 ToBody(Vector2 v)
+        {
+            var w = ct.TransformPoint(new Vector3(v, 0));
+            return Transform.Rotate(new Vector2(w.X, w.Y) - bodyPos, -bodyRot);
+        }
+
+        col.builtLayer = col.GameObject.Layer;
+        foreach (var s in shapeBuffer)
+        {
+            Shape shape;
+            float castRadius;
+            if (s.IsCircle)
+            {
+                float r = s.Radius * maxScale;
+                if (r <= 0) continue;
+                shape = new CircleShape(r, col.Density) { Position = ToA(ToBody(s.Center)) };
+                castRadius = r;
+            }
+            else
+            {
+                var pts = s.Polygon!;
+                var mapped = new Vector2[pts.Length];
+                for (int i = 0; i < pts.Length; i++) mapped[mirrored ? pts.Length - 1 - i : i] = ToBody(pts[i]);
+                var clean = PolygonDecomposer.Clean(mapped);
+                if (clean == null) continue;
+                var verts = new Vertices(clean.Length);
+                foreach (var v in clean) verts.Add(ToA(v));
+                var poly = new PolygonShape(verts, col.Density);
+                castRadius = 0;
+                if (s.Radius > 0)
+                {
+                    poly.Radius = s.Radius * maxScale;
+                    castRadius = poly.Radius;
+                }
+                shape = poly;
+            }
+            var f = link.Body.CreateFixture(shape);
+            f.IsSensor = col.IsTrigger;
+            f.Friction = col.Friction;
+            f.Restitution = col.Restitution;
+            f.Tag = new FixtureInfo(col, castRadius);
+            col.fixtures.Add(f);
+        }
+        ApplyFilter(col);
+        col.attached = link;
+        link.Colliders.Add(col);
+        if (link.Rigidbody is { } owner)
+        {
+            owner.ApplyMass();
+            if (link.Body.Enabled) link.Body.Awake = true;
+        }
+        else WakeOverlapping(col);
+    }
+
+    /// <summary>Bodies asleep where a static collider appears would never notice it; wake them.</summary>
+    void WakeOverlapping(Collider2D col)
+    {
+        foreach (var f in col.fixtures)
+        {
+            f.GetAABB(out var box, 0);
+            wakeQuery ??= static other =>
+            {
+                if (other.Body.BodyType == BodyType.Dynamic && !other.Body.Awake) other.Body.Awake = true;
+                return true;
+            };
+            world.QueryAABB(wakeQuery, ref box);
+        }
+    }
+
+    QueryReportFixtureDelegate? wakeQuery;
+
+    void Detach(Collider2D col)
+    {
+        col.fixturesEmptyBuilt = false;
+        if (col.attached is not { } link) return;
+        col.attached = null;
+        foreach (var f in col.fixtures) link.Body.Remove(f);
+        col.fixtures.Clear();
+        link.Colliders.Remove(col);
+        PurgePairs(col);
+        if (link.Rigidbody == null)
+        {
+            if (link.Colliders.Count == 0) RemoveLink(link);
+        }
+        else if (link.Index >= 0)
+        {
+            link.Rigidbody.ApplyMass();
+            if (link.Body.Enabled) link.Body.Awake = true;
+        }
+    }
+
+    static AVec2 ToA(Vector2 v) => new(v.X, v.Y);
+    static Vector2 ToN(AVec2 v) => new(v.X, v.Y);
 }

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace HeapHustle.Platform;
+
+/// <summary>
+/// A collider made of closed outlines (paths). Each path may be concave; it is split into convex pieces
+/// when the collider is built. Degenerate paths (too few points, no area) are skipped.
+/// </summary>
+public sealed class PolygonCollider2D : Collider2D
+{
+    readonly List<Vector2[]> paths = new();
+    List<Vector2[]>? pieces;
+
+    /// <summary>Number of paths; growing adds empty paths, 0 clears the collider.</summary>
+    public int PathCount
+    {
+        get => paths.Count;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            if (value == paths.Count) return;
+            while (paths.Count > value) paths.RemoveAt(paths.Count - 1);
+            while (paths.Count < value) paths.Add([]);
+            Changed();
+        }
+    }
+
+    /// <summary>Sets one path (a copy of <paramref name="points"/>); an index past the end adds paths up to it.</summary>
+    public void SetPath(int index, ReadOnlySpan<Vector2> points)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        while (paths.Count <= index) paths.Add([]);
+        paths[index] = points.ToArray();
+        Changed();
+    }
+
+    public void SetPath(int index, Vector2[] points) => SetPath(index, (ReadOnlySpan<Vector2>)points);
+
+    /// <summary>A copy of one path.</summary>
+    public Vector2[] GetPath(int index)
+    {
+        if ((uint)index >= (uint)paths.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"the collider has {paths.Count} paths");
+        return (Vector2[])paths[index].Clone();
+    }
+
+    /// <summary>Convex pieces of all paths, in local space before the offset; for inspection and tests.</summary>
+    public int ConvexPieceCount => Pieces().Count;
+
+    void Changed()
+    {
+        pieces = null;
+        MarkDirty();
+    }
+
+    List<Vector2[]> Pieces()
+    {
+        if (pieces != null) return pieces;
+        var list = new List<Vector2[]>();
+        foreach (var path in paths) PolygonDecomposer.Decompose(path, list);
+        return pieces = list;
+    }
+
+    internal override void GetShapes(List<ColliderShape> into)
+    {
+        var o = Offset;
+        foreach (var piece in Pieces())
+        {
+            if (o == Vector2.Zero) { into.Add(ColliderShape.Convex(piece)); continue; }
+            var moved = new Vector2[piece.Length];
+            for (int i = 0; i < piece.Length; i++) moved[i] = piece[i] + o;
+            into.Add(ColliderShape.Convex(moved));
+        }
+    }
+}
