@@ -19,6 +19,7 @@ public static class TestStatics
         AudioManager.ResetForTests();
         TextureManager.ResetForTests();
         LanguageManager.ResetForTests();
+        LanguageManager.ResetStateForTests();
         Online.UGSManager.ResetForTests();
         Ads.AdManager.initialized = false;
         Settings.Reload();

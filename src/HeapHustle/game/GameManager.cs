@@ -87,10 +87,7 @@ public sealed partial class GameManager : Component
         yield return null;
         yield return StartRoutine(UGSManager.Instance.Init());
         yield return new WaitUntil(() => LanguageManager.LocalizationReady);
-        foreach (var locale in LanguageManager.AvailableLocales)
-        {
-            if (locale == SaveData.Language) { LanguageManager.SelectLocale(locale); break; }
-        }
+        LanguageManager.SelectLocale(SaveData.Language);
         yield return StartRoutine(LanguageManager.Instance.Init());
         yield return null;
         SocialServiceHelper.AddCloudDataOverWrittenListener(ForceRestart);

@@ -82,14 +82,15 @@ public static class StageBuilder
         var island = new GameObject("Island", parent) { Layer = Layers.GameMain };
         var shape = DropShapes.Island;
         island.Transform.Position = new Vector3(0, StageLayout.Ground, 0);
-        var sprite = island.AddComponent<SpriteRenderer>();
+        // The picture's top-centre is the flat top; a renderer draws around its object's centre.
+        var art = new GameObject("IslandArt", island.Transform);
+        art.Transform.LocalPosition = new Vector3(0, -shape.Height / 2, 0);
+        var sprite = art.AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprites.Load("Textures/Scene/" + shape.Texture);
-        // The picture's top-centre is the flat top; the renderer draws around the centre.
-        sprite.Offset = new Vector2(0, -shape.Height / 2);
         sprite.SortingLayer = SortingLayers.Field;
         sprite.SortingOrder = -1;
         var body = island.AddComponent<Rigidbody2D>();
-        body.BodyType = BodyType.Static;
+        body.BodyType = RigidbodyType2D.Static;
         var collider = island.AddComponent<PolygonCollider2D>();
         collider.Friction = 0.8f;
         collider.PathCount = shape.Parts.Length;

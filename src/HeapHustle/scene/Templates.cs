@@ -74,7 +74,8 @@ public static class Templates
         p.StartLifetime = 0.45f;
         p.StartSize = 0.18f;
         p.StartColor = new Color(1, 1, 1, 0.9f);
-        p.ConeAngle = 180;
+        p.Shape = ParticleShape.Cone(180);
+        p.PlayOnAwake = false;
         p.SortingLayer = SortingLayers.Effects;
         return p;
     }
@@ -98,7 +99,8 @@ public static class Templates
         sparkle.StartLifetime = 0.7f;
         sparkle.StartSize = 0.22f;
         sparkle.StartColor = Color.Html("#FFE27A");
-        sparkle.ConeAngle = 180;
+        sparkle.Shape = ParticleShape.Cone(180);
+        sparkle.PlayOnAwake = false;
         sparkle.SortingLayer = SortingLayers.Effects;
         var spin = go.AddComponent<CoinSpin>();
         var coin = go.AddComponent<Coin>();
@@ -113,8 +115,6 @@ public static class Templates
         var go = new GameObject("WaterSegment");
         var r = go.AddComponent<MeshRenderer>();
         r.SortingLayer = SortingLayers.Sea;
-        r.TopColor = Color.Html("#3CC8D8");
-        r.BottomColor = Color.Html("#0B6E8C");
         return r;
     });
 
@@ -129,7 +129,8 @@ public static class Templates
         p.StartSize = 0.22f;
         p.StartColor = Color.Html("#DFF7FF");
         p.Gravity = 9.81f;
-        p.ConeAngle = 25;
+        p.Shape = ParticleShape.Cone(25);
+        p.PlayOnAwake = false;
         p.SortingLayer = SortingLayers.Effects;
         return p;
     });

@@ -32,6 +32,9 @@ public sealed class Water : Component
     float baseBottom;
     float lastSEPlayedTime;
     float lastWaterHitTime;
+    /// <summary>The sea's colour at the surface and at the bottom of the water box.</summary>
+    public Color surfaceColor = Color.Html("#3CC8D8");
+    public Color deepColor = Color.Html("#0B6E8C");
 
     public int EdgeCount => waterObjects.Length;
     public IReadOnlyList<float> YPositions => ypositions;
@@ -85,6 +88,7 @@ public sealed class Water : Component
                 },
                 Uv = new[] { new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, 0), new Vector2(1, 0) },
                 Triangles = new[] { 0, 1, 3, 3, 2, 0 },
+                Colors = new[] { surfaceColor, surfaceColor, deepColor, deepColor },
             };
             meshes[i] = mesh;
             var segment = GameObject.Instantiate(watermesh, Vector3.Zero, 0, Transform);
@@ -150,7 +154,6 @@ public sealed class Water : Component
             v[1] = new Vector3(xpositions[i + 1], ypositions[i + 1], 0);
             v[2] = new Vector3(xpositions[i], baseBottom, 0);
             v[3] = new Vector3(xpositions[i + 1], baseBottom, 0);
-            meshes[i].MarkChanged();
         }
     }
 
