@@ -65,6 +65,12 @@ public sealed class ParticleSystem : Renderer
     public bool IsAlive => playing || count > 0;
     public int ParticleCount => count;
 
+    /// <summary>World positions of the live particles (tests, tools).</summary>
+    internal IEnumerable<Vector2> Positions()
+    {
+        for (int i = 0; i < count; i++) yield return particles[i].Position;
+    }
+
     /// <summary>The rotation (degrees, 0 = up) that points an emitter along <paramref name="direction"/>.</summary>
     public static float RotationToward(Vector2 direction) =>
         direction.LengthSquared() < 1e-12f ? 0 : MathF.Atan2(-direction.X, direction.Y) * (180f / MathF.PI);

@@ -48,18 +48,14 @@ public sealed class SceneRenderer
         var all = runtime.AllComponents;
         for (int i = 0; i < all.Count; i++)
             if (all[i] is Renderer r && r.Visible && r.IsActiveAndEnabled) drawList.Add(r);
-        drawList.Sort(DrawOrder.Instance);
+        drawList.Sort(DrawOrder); // a cached delegate: sorting allocates nothing
     }
 
-    sealed class DrawOrder : IComparer<Renderer>
+    static readonly Comparison<Renderer> DrawOrder = static (a, b) =>
     {
-        public static readonly DrawOrder Instance = new();
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            int c = a!.SortingLayer.CompareTo(b!.SortingLayer);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            return c != 0 ? c : a.CreationOrder.CompareTo(b.CreationOrder);
-        }
-    }
+        int c = a.SortingLayer.CompareTo(b.SortingLayer);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        return c != 0 ? c : a.CreationOrder.CompareTo(b.CreationOrder);
+    };
 }
