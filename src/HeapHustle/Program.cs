@@ -1,6 +1,7 @@
 using HeapHustle.Game;
 using HeapHustle.Platform;
 using HeapHustle.Scene;
+using HeapHustle.Sound;
 using HeapHustle.UI;
 
 namespace HeapHustle;

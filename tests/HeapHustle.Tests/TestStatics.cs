@@ -14,6 +14,8 @@ public static class TestStatics
     public static void Reset()
     {
         GameManager.ResetStatics();
+        SaveDataManager.Reset();
+        SaveData.Reset();
         DrawLineManager.ClearListeners();
         DropManager.ClearListeners();
         AudioManager.ResetForTests();
@@ -33,5 +35,7 @@ public static class TestStatics
         SaveDataManager.Init(GameConst.SaveDataFileName, GameConst.SaveDataFileNameLegacy);
         SaveData.SetData(edit(SaveData.cachedData));
         SaveDataManager.Save(false);
+        SaveDataManager.Reset();
+        SaveData.Reset();
     }
 }

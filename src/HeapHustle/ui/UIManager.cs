@@ -97,8 +97,12 @@ public sealed class UIManager : Component
         gameManager.Restart();
     }
 
-    public void HideTransition()
+    public void HideTransition() => StartRoutine(Uncover());
+
+    IEnumerator Uncover()
     {
+        // The cover takes a moment to lift; the run starts once it is gone.
+        yield return null;
         IsRestarting = false;
         if (!SaveData.TutorialCompleted) StartRoutine(Transiting(Screen.GamePlaySingle));
         else StartRoutine(Transiting(launchScreen));

@@ -28,7 +28,7 @@ public sealed class PlayFieldHarness : IDisposable
         Runtime.BeginConstruction();
         Game = StageBuilder.Build(launch);
         Runtime.EndConstruction();
-        RunUntil(() => Game.Initialized, 600);
+        RunUntil(() => Game.Initialized && Game.State == GameManager.GameState.Playing, 600);
     }
 
     public Camera Camera => Game.cameraManager.camera;

@@ -34,7 +34,7 @@ public class PlayFieldRunTests
         // The balanced event drops the announced item above the pile.
         Assert.Single(gm.dropManager.DroppedObjects);
         var drop = gm.dropManager.DroppedObjects[0];
-        Assert.Equal("drop_" + Masterdata.MasterData.Drop[nextDrop].Texture, drop.GameObject.Name);
+        Assert.Equal("drop_" + HeapHustle.Masterdata.MasterData.Drop[nextDrop].Texture, drop.GameObject.Name);
         Assert.True(h.RunUntil(() => drop.IsLanded, 600));
         h.Frame();
         Assert.True(gm.dlManager.Enable);
