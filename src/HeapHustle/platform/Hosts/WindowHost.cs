@@ -1,0 +1,141 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace HeapHustle.Platform;
+
+/// <summary>
+/// Runs the game in a resizable portrait window. The game area keeps 9:16 and is letterboxed inside the
+/// window at any size; the runtime's screen is the game area's real pixel size, so art is drawn 1:1.
+/// </summary>
+public static class WindowHost
+{
+    public const string Title = "Heap Hustle";
+    /// <summary>Longest frame the game is told about; a stall is not replayed as one huge step.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+    static readonly Raylib_cs.Color Bars = new(12, 16, 20, 255);
+
+    /// <summary>Exit codes: 0 done, 1 the scene could not be built, 2 the input script is unusable, 3 no display.</summary>
+    public static int Run(Action<Runtime> buildScene, HostOptions options)
+    {
+        Application.ResetForRun(headless: false);
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Log.Error("[WindowHost] " + problem);
+            return 3;
+        }
+        ScriptedInput? script = null;
+        if (options.InputScript != null)
+        {
+            try { script = ScriptedInput.FromFile(options.InputScript); }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"[WindowHost] {e.Message}");
+                return 2;
+            }
+        }
+        if (options.Seed is { } seed) GameRandom.Seed(seed);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.ResolvedWidth, options.ResolvedHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("[WindowHost] the display could not open a window (no usable OpenGL 3.3?). Try --headless.");
+            return 3;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(90, 160);
+
+        var runtime = new Runtime();
+        var backend = new RaylibBackend();
+        var scene = new SceneRenderer(backend);
+        scene.Attach(runtime);
+        var mouse = new MouseInput();
+        try
+        {
+            Layout(runtime, backend, mouse);
+            if (!HostScene.Build(runtime, buildScene)) return 1;
+            int fps = int.MinValue;
+            bool captured = false;
+            for (int frame = 0; ; frame++)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                if (runtime.Time.TargetFrameRate != fps)
+                {
+                    fps = runtime.Time.TargetFrameRate;
+                    Raylib.SetTargetFPS(Math.Max(0, fps));
+                }
+                Layout(runtime, backend, mouse);
+                var input = script != null && script.Covers(frame) ? script.Sample(frame) : mouse.Sample(frame);
+                float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Bars);
+                runtime.Frame(dt, input);
+                bool last = options.Frames is { } n && frame + 1 >= n || Application.QuitRequested;
+                if (last && options.Screenshot != null) captured = Capture(options.Screenshot, backend.Offset, runtime.ScreenSize);
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+            if (options.Screenshot != null && !captured)
+            {
+                // Closed from the window: draw the final state once more for the picture.
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Bars);
+                scene.Draw(runtime);
+                Capture(options.Screenshot, backend.Offset, runtime.ScreenSize);
+                Raylib.EndDrawing();
+            }
+            return 0;
+        }
+        finally
+        {
+            runtime.Shutdown();
+            backend.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>The 9:16 game area centred in a window of <paramref name="window"/> pixels.</summary>
+    public static (Vector2 offset, Vector2 size) GameArea(Vector2 window)
+    {
+        float w = window.X, h = window.Y;
+        if (w <= 0 || h <= 0) return (Vector2.Zero, new Vector2(9, 16));
+        float gw, gh;
+        if (w * 16 > h * 9) { gh = h; gw = MathF.Round(h * 9 / 16); }
+        else { gw = w; gh = MathF.Round(w * 16 / 9); }
+        gw = MathF.Max(1, gw); gh = MathF.Max(1, gh);
+        return (new Vector2(MathF.Floor((w - gw) / 2), MathF.Floor((h - gh) / 2)), new Vector2(gw, gh));
+    }
+
+    static void Layout(Runtime runtime, RaylibBackend backend, MouseInput mouse)
+    {
+        var (offset, size) = GameArea(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        runtime.ScreenSize = size;
+        backend.Offset = offset;
+        mouse.AreaOffset = offset;
+        mouse.AreaSize = size;
+    }
+
+    static bool Capture(string path, Vector2 offset, Vector2 size)
+    {
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ImageCrop(ref image, new Rectangle(offset.X, offset.Y, size.X, size.Y));
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            bool ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            if (!ok) Log.Error($"[WindowHost] could not write the screenshot \"{path}\"");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[WindowHost] could not write the screenshot \"{path}\": {e.Message}");
+            return false;
+        }
+    }
+}

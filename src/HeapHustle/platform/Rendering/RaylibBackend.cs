@@ -1,0 +1,200 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace HeapHustle.Platform;
+
+/// <summary>
+/// Draws into the window's game area with rlgl triangles, premultiplied alpha throughout. The frame is drawn
+/// at twice the game area's size into an offscreen target and filtered down, which smooths every edge the
+/// same way on any GPU (window systems without multisampling included). Vector sprites are
+/// rasterised at the size the screen shows them, rounded up to a power-of-two scale, and drawn again when
+/// they are shown larger than that, so art is never blurred by enlargement.
+/// </summary>
+internal sealed class RaylibBackend : IRenderBackend, IDisposable
+{
+    /// <summary>Largest texture side; art shown larger than this is enlarged.</summary>
+    const int MaxTextureSide = 4096;
+
+    sealed class GpuTexture
+    {
+        public Texture2D Texture;
+        public float Scale;
+        public int Version;
+        public bool Repeat;
+        public bool Failed;
+    }
+
+    readonly Dictionary<Sprite, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    readonly Stack<(int x, int y, int w, int h)> clips = new();
+    (int x, int y, int w, int h) area;
+    RenderTexture2D target;
+    int ss = 2;
+    Vector2 gameSize;
+
+    /// <summary>Where the game area sits in the window, in window pixels.</summary>
+    public Vector2 Offset;
+
+    public bool DrawsPixels => true;
+    public int TextureUploads { get; private set; }
+
+    public void BeginFrame(Vector2 screenSize, Color clear)
+    {
+        gameSize = screenSize;
+        int w = Math.Max(1, (int)screenSize.X), h = Math.Max(1, (int)screenSize.Y);
+        ss = Math.Max(w, h) * 2 <= 8192 ? 2 : 1;
+        if (target.Id == 0 || target.Texture.Width != w * ss || target.Texture.Height != h * ss)
+        {
+            if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+            target = Raylib.LoadRenderTexture(w * ss, h * ss);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        }
+        area = (0, 0, w * ss, h * ss);
+        clips.Clear();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(ToRaylib(clear with { A = 1 }));
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    public void EndFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (clips.Count > 0) { Raylib.EndScissorMode(); clips.Clear(); }
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        // Down to the game area: bilinear sampling between 2 x 2 texels averages them.
+        var tex = target.Texture;
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
+            new Rectangle(Offset.X, Offset.Y, gameSize.X, gameSize.Y), Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    public void PushClip(float x, float y, float width, float height)
+    {
+        var outer = clips.Count > 0 ? clips.Peek() : area;
+        int x0 = Math.Max(outer.x, (int)MathF.Floor(x * ss));
+        int y0 = Math.Max(outer.y, (int)MathF.Floor(y * ss));
+        int x1 = Math.Min(outer.x + outer.w, (int)MathF.Ceiling((x + width) * ss));
+        int y1 = Math.Min(outer.y + outer.h, (int)MathF.Ceiling((y + height) * ss));
+        var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        clips.Push(r);
+        Raylib.BeginScissorMode(r.x0, r.y0, r.Item3, r.Item4);
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count > 0) clips.Pop();
+        if (clips.Count == 0) { Raylib.EndScissorMode(); return; }
+        var r = clips.Peek();
+        Raylib.BeginScissorMode(r.x, r.y, r.w, r.h);
+    }
+
+    public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Sprite? texture, float rasterScale, bool repeat)
+    {
+        uint id = texture != null ? TextureFor(texture, rasterScale * ss, repeat) : 0;
+        if (id == 0) id = Rlgl.GetTextureIdDefault();
+        float k = ss;
+        // rlgl keeps a texture only across quad draws, so each triangle goes out as a quad whose last corner
+        // repeats (as raylib's own shapes do). Chunks keep each begin/end inside one render batch.
+        const int chunk = 3 * 1024;
+        for (int start = 0; start < indices.Length; start += chunk)
+        {
+            int end = Math.Min(indices.Length, start + chunk);
+            end -= (end - start) % 3;
+            Rlgl.CheckRenderBatchLimit((end - start) / 3 * 4);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin((int)DrawMode.Quads);
+            for (int i = start; i < end; i += 3)
+            {
+                Vertex(vertices[indices[i]], k);
+                Vertex(vertices[indices[i + 1]], k);
+                ref readonly var last = ref vertices[indices[i + 2]];
+                Vertex(last, k);
+                Vertex(last, k);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    static void Vertex(in RenderVertex v, float k)
+    {
+        var c = v.Color;
+        float a = Math.Clamp(c.A, 0f, 1f);
+        Rlgl.Color4ub(Byte(c.R * a), Byte(c.G * a), Byte(c.B * a), Byte(a));
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X * k, v.Position.Y * k);
+    }
+
+    static byte Byte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
+    static RlColor ToRaylib(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    uint TextureFor(Sprite sprite, float needed, bool repeat)
+    {
+        textures.TryGetValue(sprite, out var entry);
+        if (entry is { Failed: true }) return 0;
+        float scale = 1;
+        if (sprite.IsVector)
+        {
+            scale = Bucket(needed);
+            float max = MaxTextureSide / MathF.Max(1, MathF.Max(sprite.PixelSize.X, sprite.PixelSize.Y));
+            if (scale > max) scale = max;
+        }
+        bool stale = entry == null
+            || (sprite.IsVector ? entry.Scale < scale : entry.Version != sprite.Version);
+        if (stale)
+        {
+            var image = sprite.Rasterize(scale);
+            if (entry != null && entry.Texture.Id != 0)
+            {
+                Rlgl.DrawRenderBatchActive(); // queued triangles still use the old texture
+                Raylib.UnloadTexture(entry.Texture);
+            }
+            entry ??= new GpuTexture();
+            textures[sprite] = entry;
+            if (image == null) { entry.Failed = true; entry.Texture = default; return 0; }
+            entry.Texture = Upload(image.Value);
+            entry.Scale = scale;
+            entry.Version = sprite.Version;
+            entry.Repeat = !repeat; // forces the wrap to be set below
+            TextureUploads++;
+        }
+        if (entry!.Repeat != repeat)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SetTextureWrap(entry.Texture, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            entry.Repeat = repeat;
+        }
+        return entry.Texture.Id;
+    }
+
+    /// <summary>The power of two at or above <paramref name="needed"/> (at least 1/16).</summary>
+    internal static float Bucket(float needed)
+    {
+        if (!(needed > 0) || float.IsInfinity(needed)) return 1;
+        float b = MathF.Pow(2, MathF.Ceiling(MathF.Log2(needed)));
+        return MathF.Max(b, 1f / 16);
+    }
+
+    static unsafe Texture2D Upload(RasterImage image)
+    {
+        uint id;
+        fixed (byte* p = image.Pixels)
+            id = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var tex = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // Mipmaps keep art clean when it is shown smaller than its raster.
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
+        textures.Clear();
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = default;
+    }
+}
