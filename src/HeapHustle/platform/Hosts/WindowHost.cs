@@ -18,10 +18,9 @@ public static class WindowHost
     public static int Run(Action<Runtime> buildScene, HostOptions options)
     {
         Application.ResetForRun(headless: false);
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.Problem() is { } problem)
         {
-            Log.Error("[WindowHost] no display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run under a desktop session, with xvfb-run, or with --headless.");
+            Log.Error("[WindowHost] " + problem);
             return 3;
         }
         ScriptedInput? script = null;

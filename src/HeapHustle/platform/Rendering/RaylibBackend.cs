@@ -171,7 +171,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     }
 
     /// <summary>The power of two at or above <paramref name="needed"/> (at least 1/16).</summary>
-    static float Bucket(float needed)
+    internal static float Bucket(float needed)
     {
         if (!(needed > 0) || float.IsInfinity(needed)) return 1;
         float b = MathF.Pow(2, MathF.Ceiling(MathF.Log2(needed)));
