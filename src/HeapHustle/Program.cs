@@ -37,6 +37,10 @@ public static class Program
             Height = options.Height,
             Screenshot = options.Screenshot,
             InputScript = options.InputFile,
+            BeforeShutdown = _ =>
+            {
+                if (options.DumpState != null && game != null) StateDump.Write(options.DumpState, game);
+            },
         };
         void Build(Runtime runtime)
         {
@@ -54,7 +58,6 @@ public static class Program
             Console.Error.WriteLine($"HeapHustle: {e.Message}");
             return 2;
         }
-        if (options.DumpState != null && game != null) StateDump.Write(options.DumpState, game);
         return code;
     }
 }

@@ -38,6 +38,7 @@ public static class HeadlessHost
                 runtime.Frame(FrameSeconds, input);
                 if (Application.QuitRequested) break;
             }
+            options.BeforeShutdown?.Invoke(runtime);
             return 0;
         }
         finally { runtime.Shutdown(); }

@@ -22,41 +22,6 @@ public sealed record HostOptions
     public int ResolvedWidth => Width ?? (Headless ? DefaultVirtualWidth : DefaultWindowWidth);
     public int ResolvedHeight => Height ?? (Headless ? DefaultVirtualHeight : DefaultWindowHeight);
 
-    /// <summary>
-    /// Reads --headless, --frames N, --width N, --height N, --screenshot FILE, --input FILE and --seed N.
-    /// Other arguments are left for their own readers.
-    /// </summary>
-    public static HostOptions Parse(IReadOnlyList<string> args)
-    {
-        var o = new HostOptions();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
-                return args[++i];
-            }
-            int Int()
-            {
-                var v = Value();
-                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-                    throw new ArgumentException($"{a} needs a whole number, not \"{v}\"");
-                return n;
-            }
-            switch (a)
-            {
-                case "--headless": o = o with { Headless = true }; break;
-                case "--frames": o = o with { Frames = Positive(a, Int()) }; break;
-                case "--width": o = o with { Width = Positive(a, Int()) }; break;
-                case "--height": o = o with { Height = Positive(a, Int()) }; break;
-                case "--screenshot": o = o with { Screenshot = Value() }; break;
-                case "--input": o = o with { InputScript = Value() }; break;
-                case "--seed": o = o with { Seed = Int() }; break;
-            }
-        }
-        return o;
-    }
-
-    static int Positive(string name, int v) => v > 0 ? v : throw new ArgumentException($"{name} must be above 0");
+    /// <summary>Called with the runtime after the last frame, before it shuts down (state dumps).</summary>
+    public Action<Runtime>? BeforeShutdown { get; init; }
 }

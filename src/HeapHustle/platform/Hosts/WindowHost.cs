@@ -44,6 +44,7 @@ public static class WindowHost
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        AudioDevice.Current = RaylibAudioDevice.Open();
         Raylib.SetWindowMinSize(90, 160);
 
         var runtime = new Runtime();
@@ -72,6 +73,7 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
                 runtime.Frame(dt, input);
+                AudioDevice.Current.Update();
                 bool last = options.Frames is { } n && frame + 1 >= n || Application.QuitRequested;
                 if (last && options.Screenshot != null) captured = Capture(options.Screenshot, backend.Offset, runtime.ScreenSize);
                 Raylib.EndDrawing();
@@ -86,11 +88,14 @@ public static class WindowHost
                 Capture(options.Screenshot, backend.Offset, runtime.ScreenSize);
                 Raylib.EndDrawing();
             }
+            options.BeforeShutdown?.Invoke(runtime);
             return 0;
         }
         finally
         {
             runtime.Shutdown();
+            AudioDevice.Current.Close();
+            AudioDevice.Current = new AudioDevice();
             backend.Dispose();
             Raylib.CloseWindow();
         }

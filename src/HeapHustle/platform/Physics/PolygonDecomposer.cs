@@ -167,16 +167,30 @@ internal static class PolygonDecomposer
     static void SplitConvex(Vector2[] loop, List<Vector2[]> into)
     {
         if (loop.Length <= MaxVertices) { into.Add(loop); return; }
-        // Fan of pieces around the first point; each shares an edge with the next.
-        for (int k = 1; k < loop.Length - 1;)
+        // Zip from both ends of the index range, so every cut runs across the outline: a long stroke
+        // becomes fat pieces side by side, never slivers fanning out from one point.
+        int lo = 0, hi = loop.Length - 1;
+        int half = (MaxVertices - 2) / 2;
+        var piece = new List<Vector2>(MaxVertices);
+        while (hi - lo + 1 > MaxVertices)
         {
-            int end = Math.Min(k + MaxVertices - 2, loop.Length - 1);
-            var piece = new Vector2[end - k + 2];
-            piece[0] = loop[0];
-            for (int i = k; i <= end; i++) piece[i - k + 1] = loop[i];
-            if (MathF.Abs(SignedArea(piece)) >= MinArea) into.Add(piece);
-            k = end;
+            int nextLo = lo + half, nextHi = hi - half;
+            piece.Clear();
+            for (int i = lo; i <= nextLo; i++) piece.Add(loop[i]);
+            for (int i = nextHi; i <= hi; i++) piece.Add(loop[i]);
+            AddPiece(piece, into);
+            lo = nextLo;
+            hi = nextHi;
         }
+        piece.Clear();
+        for (int i = lo; i <= hi; i++) piece.Add(loop[i]);
+        AddPiece(piece, into);
+    }
+
+    static void AddPiece(List<Vector2> piece, List<Vector2[]> into)
+    {
+        var arr = piece.ToArray();
+        if (MathF.Abs(SignedArea(arr)) >= MinArea) into.Add(arr);
     }
 
     /// <summary>True for a counter-clockwise loop that turns left at every point.</summary>

@@ -100,25 +100,4 @@ public sealed class HeadlessHostTests : IDisposable
         Assert.Equal(1, HeadlessHost.Run(_ => throw new InvalidOperationException("broken scene"), new HostOptions { Headless = true, Frames = 1 }));
         Assert.Contains(logged, l => l.Contains("broken scene"));
     }
-
-    [Theory]
-    [InlineData(new[] { "--headless", "--frames", "30", "--seed", "7" }, true, 30, 720, 1280, 7)]
-    [InlineData(new[] { "--screenshot", "out.png", "--data-dir", "/tmp/x" }, false, null, 540, 960, null)]
-    [InlineData(new[] { "--width", "300", "--height", "500" }, false, null, 300, 500, null)]
-    public void Options_come_from_the_command_line(string[] args, bool headless, int? frames, int w, int h, int? seed)
-    {
-        var o = HostOptions.Parse(args);
-        Assert.Equal(headless, o.Headless);
-        Assert.Equal(frames, o.Frames);
-        Assert.Equal(w, o.ResolvedWidth);
-        Assert.Equal(h, o.ResolvedHeight);
-        Assert.Equal(seed, o.Seed);
-    }
-
-    [Theory]
-    [InlineData("--frames")]
-    [InlineData("--frames", "many")]
-    [InlineData("--frames", "0")]
-    public void Bad_options_are_refused(params string[] args) =>
-        Assert.Throws<ArgumentException>(() => HostOptions.Parse(args));
 }
