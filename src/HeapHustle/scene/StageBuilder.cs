@@ -55,7 +55,7 @@ public static class StageBuilder
         var coinManager = new GameObject("CoinManager", field.Transform).AddComponent<CoinManager>();
         coinManager.coinPrefab = Templates.Coin();
 
-        var ui = BuildOverlays(launchScreen);
+        var ui = OverlayBuilder.Build(launchScreen);
 
         var gm = new GameObject("GameManager").AddComponent<GameManager>();
         gm.uiManager = ui;
@@ -122,21 +122,4 @@ public static class StageBuilder
         box.Size = size;
     }
 
-    static UIManager BuildOverlays(UIManager.Screen launchScreen)
-    {
-        var layer = new GameObject("UILayer Overlay");
-        T Add<T>(string name) where T : Component, new() => new GameObject(name, layer.Transform).AddComponent<T>();
-        var ui = Add<UIManager>("UIManager");
-        ui.launchScreen = launchScreen;
-        ui.hud = Add<UIHudController>("Hud");
-        ui.inkBar = Add<UIGameInkBar>("InkBar");
-        ui.dropBubble = Add<UIGameNextDropBubble>("NextDropBubble");
-        ui.floatingText = Add<UIFloatingTextController>("FloatingText");
-        ui.tutorial = Add<UITutorialController>("Tutorial");
-        ui.dialogUI = Add<UIDialogController>("Dialog");
-        ui.resultUI = Add<UIResultController>("Result");
-        ui.outOfInk = Add<UIResultOutOfInk>("OutOfInk");
-        ui.gameClear = Add<UIResultGameClear>("GameClear");
-        return ui;
-    }
 }

@@ -11,6 +11,7 @@ public sealed class UITutorialController : Component
     UIManager? manager;
     Action? callback;
     public int Step { get; private set; }
+    public UiText? hint;
 
     public void Init(UIManager manager) => this.manager = manager;
 
@@ -18,6 +19,8 @@ public sealed class UITutorialController : Component
     {
         Step = step;
         callback = onOk;
+        GameObject.SetActive(true);
+        if (hint != null) hint.Text = Localization.LanguageManager.GetText(step == 1 ? "UITutorialStep1" : "UITutorialStep2");
         if (step == 2) OnTapOkButton();
     }
 
@@ -26,12 +29,13 @@ public sealed class UITutorialController : Component
         SaveData.TutorialCompleted = true;
         SaveDataManager.Save(true);
         Step = 0;
+        GameObject.SetActive(false);
         var cb = callback;
         callback = null;
         cb?.Invoke();
     }
 
-    public void ForceHide() { Step = 0; callback = null; }
+    public void ForceHide() { Step = 0; callback = null; GameObject.SetActive(false); }
 
     protected internal override void Update()
     {

@@ -6,7 +6,8 @@ namespace HeapHustle.UI;
 public sealed class UIDialogController : Component
 {
     public string? Message { get; private set; }
-    public bool Visible { get; private set; }
+    public bool Visible => GameObject.ActiveSelf;
+    public UiText? messageText;
     public bool PvPDescriptionShown { get; private set; }
     Action? callback;
 
@@ -16,19 +17,20 @@ public sealed class UIDialogController : Component
     {
         Message = text;
         callback = onOk;
-        Visible = true;
+        if (messageText != null) messageText.Text = text;
+        GameObject.SetActive(true);
     }
 
     public void ShowPvPDescription() => PvPDescriptionShown = true;
 
     public void Close()
     {
-        Visible = false;
+        GameObject.SetActive(false);
         PvPDescriptionShown = false;
         var cb = callback;
         callback = null;
         cb?.Invoke();
     }
 
-    public void ForceHide() { Visible = false; callback = null; PvPDescriptionShown = false; }
+    public void ForceHide() { GameObject.SetActive(false); callback = null; PvPDescriptionShown = false; }
 }

@@ -14,10 +14,14 @@ public sealed class SceneRenderer
     /// <summary>Renderers drawn in the last frame, back to front.</summary>
     public IReadOnlyList<Renderer> LastDrawn => drawList;
 
+    readonly BackendUiPainter? uiPainter;
+
     public SceneRenderer(IRenderBackend backend)
     {
         Backend = backend;
         context = new RenderContext(backend);
+        // Nobody looks at a headless frame, so its interface is neither laid out in pixels nor rasterised.
+        if (backend.DrawsPixels) uiPainter = new BackendUiPainter(backend);
     }
 
     /// <summary>Hooks this pass into <paramref name="runtime"/>'s frame.</summary>
@@ -36,6 +40,11 @@ public sealed class SceneRenderer
             {
                 try { r.Render(context); }
                 catch (Exception e) { Log.Exception(e, $"{r.GetType().Name}.Render on \"{r.GameObject.Name}\""); }
+            }
+            if (uiPainter != null)
+            {
+                try { UiRenderer.Draw(UiSystem.For(runtime), uiPainter); }
+                catch (Exception e) { Log.Exception(e, "drawing the interface"); }
             }
         }
         finally { Backend.EndFrame(); }

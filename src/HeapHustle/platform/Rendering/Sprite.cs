@@ -6,7 +6,7 @@ namespace HeapHustle.Platform;
 /// An image asset: SVG art drawn at whatever resolution the screen needs, or a fixed pixel image
 /// (text, generated pictures). 100 SVG units (or pixels) make one world unit.
 /// </summary>
-public sealed class Sprite
+public sealed class Sprite : IUiSprite
 {
     public const float DefaultPixelsPerUnit = 100f;
 

@@ -1,0 +1,237 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace HeapHustle.Platform;
+
+/// <summary>
+/// Draws the widgets through the scene's render back end: panels and images as triangles, text as bitmaps from
+/// the text engine (cached by the engine, turned into a texture once per bitmap).
+/// </summary>
+internal sealed class BackendUiPainter : IUiPainter
+{
+    const int CornerSegments = 6;
+
+    readonly IRenderBackend backend;
+    readonly TextEngine text;
+    readonly List<UiVertex> mesh = new();
+    readonly List<RenderVertex> vertices = new();
+    readonly List<int> indices = new();
+    readonly Stack<float> alphas = new();
+    readonly ConditionalWeakTable<TextBitmap, Sprite> textSprites = new();
+    float alpha = 1;
+
+    public BackendUiPainter(IRenderBackend backend, TextEngine? text = null)
+    {
+        this.backend = backend;
+        this.text = text ?? TextEngine.Shared;
+    }
+
+    public void PushAlpha(float a) { alphas.Push(alpha); alpha *= Math.Clamp(a, 0, 1); }
+    public void PopAlpha() { if (alphas.Count > 0) alpha = alphas.Pop(); }
+
+    public void PushClip(UiRectF r) => backend.PushClip(r.X, r.Y, r.Width, r.Height);
+    public void PopClip() => backend.PopClip();
+
+    Color Fade(Color c) => c with { A = c.A * alpha };
+
+    public void FillRoundedRect(in UiDrawContext ctx, float cornerRadius, Color fill, UiOutline? outline, UiShadow? shadow)
+    {
+        var rect = ctx.Rect;
+        float radius = Math.Clamp(cornerRadius, 0, MathF.Min(rect.Width, rect.Height) / 2);
+        if (shadow is { } s)
+        {
+            // A soft shadow: a few widening layers whose alphas add up to the shadow's own.
+            int layers = s.Blur > 0 ? 4 : 1;
+            for (int i = layers; i >= 1; i--)
+            {
+                float grow = s.Blur * i / layers;
+                var r = new UiRectF(rect.X + s.Offset.X - grow, rect.Y + s.Offset.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
+                var c = s.Color with { A = s.Color.A / layers };
+                RoundedRect(ctx.ToScreen, r, radius + grow, Fade(c));
+            }
+        }
+        if (outline is { } o && o.Width > 0)
+        {
+            RoundedRect(ctx.ToScreen, rect, radius, Fade(o.Color));
+            var inner = new UiRectF(rect.X + o.Width, rect.Y + o.Width, rect.Width - 2 * o.Width, rect.Height - 2 * o.Width);
+            if (inner.Width > 0 && inner.Height > 0) RoundedRect(ctx.ToScreen, inner, MathF.Max(0, radius - o.Width), Fade(fill));
+        }
+        else RoundedRect(ctx.ToScreen, rect, radius, Fade(fill));
+    }
+
+    void RoundedRect(in Matrix3x2 toScreen, UiRectF r, float radius, Color color)
+    {
+        if (color.A <= 0 || r.Width <= 0 || r.Height <= 0) return;
+        vertices.Clear();
+        indices.Clear();
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        vertices.Add(new RenderVertex(Vector2.Transform(centre, toScreen), Vector2.Zero, color));
+        // Corners counter-clockwise from the bottom-right, in local units (y up).
+        Span<Vector2> corners = stackalloc Vector2[4]
+        {
+            new(r.X + r.Width - radius, r.Y + radius), new(r.X + r.Width - radius, r.Y + r.Height - radius),
+            new(r.X + radius, r.Y + r.Height - radius), new(r.X + radius, r.Y + radius),
+        };
+        int segments = radius > 0 ? CornerSegments : 0;
+        for (int c = 0; c < 4; c++)
+        {
+            float start = -MathF.PI / 2 + c * MathF.PI / 2;
+            for (int k = 0; k <= segments; k++)
+            {
+                float a = start + (segments == 0 ? 0 : MathF.PI / 2 * k / segments);
+                var p = corners[c] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+                if (segments == 0) p = CornerPoint(r, c);
+                vertices.Add(new RenderVertex(Vector2.Transform(p, toScreen), Vector2.Zero, color));
+            }
+        }
+        int ring = vertices.Count - 1;
+        for (int i = 0; i < ring; i++)
+        {
+            indices.Add(0);
+            indices.Add(1 + i);
+            indices.Add(1 + (i + 1) % ring);
+        }
+        Submit(null, 1, false);
+    }
+
+    static Vector2 CornerPoint(UiRectF r, int c) => c switch
+    {
+        0 => new(r.X + r.Width, r.Y),
+        1 => new(r.X + r.Width, r.Y + r.Height),
+        2 => new(r.X, r.Y + r.Height),
+        _ => new(r.X, r.Y),
+    };
+
+    public void DrawImage(in UiDrawContext ctx, IUiSprite? sprite, Color tint, in UiImageParams image)
+    {
+        mesh.Clear();
+        UiMeshBuilder.Build(ctx.Rect, image, tint, mesh);
+        DrawMesh(ctx, sprite, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh));
+    }
+
+    public void DrawMesh(in UiDrawContext ctx, IUiSprite? sprite, ReadOnlySpan<UiVertex> triangles)
+    {
+        if (triangles.Length == 0) return;
+        vertices.Clear();
+        indices.Clear();
+        foreach (var v in triangles)
+        {
+            indices.Add(vertices.Count);
+            vertices.Add(new RenderVertex(Vector2.Transform(v.Position, ctx.ToScreen), v.Uv, Fade(v.Color)));
+        }
+        var tex = sprite as Sprite;
+        float scale = tex == null ? 1 : ctx.PixelScale * MathF.Max(ctx.Rect.Width / MathF.Max(1, tex.PixelSize.X), ctx.Rect.Height / MathF.Max(1, tex.PixelSize.Y));
+        Submit(tex, scale, false);
+    }
+
+    public void DrawText(in UiDrawContext ctx, string value, UiTextStyle style, Color color)
+    {
+        if (string.IsNullOrEmpty(value) || color.A * alpha <= 0) return;
+        var bitmap = Bitmap(ctx, value, style, color);
+        if (bitmap == null || bitmap.IsEmpty) return;
+        var quad = TextQuad(ctx, bitmap, out var sprite);
+        mesh.Clear();
+        var white = Color.White;
+        mesh.Add(new UiVertex(quad.bl, new Vector2(0, 1), white));
+        mesh.Add(new UiVertex(quad.br, new Vector2(1, 1), white));
+        mesh.Add(new UiVertex(quad.tr, new Vector2(1, 0), white));
+        mesh.Add(new UiVertex(quad.tr, new Vector2(1, 0), white));
+        mesh.Add(new UiVertex(quad.tl, new Vector2(0, 0), white));
+        mesh.Add(new UiVertex(quad.bl, new Vector2(0, 1), white));
+        DrawTextTriangles(ctx, sprite, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh));
+    }
+
+    public void DrawTextMesh(in UiDrawContext ctx, string value, UiTextStyle style, ReadOnlySpan<UiVertex> triangles)
+    {
+        if (string.IsNullOrEmpty(value)) return;
+        var bitmap = Bitmap(ctx, value, style, Color.White);
+        if (bitmap == null || bitmap.IsEmpty) return;
+        var quad = TextQuad(ctx, bitmap, out var sprite);
+        // The given UVs span the laid-out block; place them over the bitmap's own quad.
+        Span<UiVertex> placed = triangles.Length <= 96 ? stackalloc UiVertex[triangles.Length] : new UiVertex[triangles.Length];
+        for (int i = 0; i < triangles.Length; i++)
+        {
+            var uv = triangles[i].Uv;
+            var pos = quad.tl + (quad.tr - quad.tl) * uv.X + (quad.bl - quad.tl) * uv.Y;
+            placed[i] = new UiVertex(pos, uv, triangles[i].Color);
+        }
+        DrawTextTriangles(ctx, sprite, placed);
+    }
+
+    void DrawTextTriangles(in UiDrawContext ctx, Sprite sprite, ReadOnlySpan<UiVertex> triangles)
+    {
+        vertices.Clear();
+        indices.Clear();
+        foreach (var v in triangles)
+        {
+            indices.Add(vertices.Count);
+            vertices.Add(new RenderVertex(Vector2.Transform(v.Position, ctx.ToScreen), v.Uv, Fade(v.Color)));
+        }
+        Submit(sprite, 1, false);
+    }
+
+    TextBitmap? Bitmap(in UiDrawContext ctx, string value, UiTextStyle style, Color color)
+    {
+        float px = MathF.Max(0.01f, ctx.PixelScale);
+        var box = new Vector2(ctx.Rect.Width * px, ctx.Rect.Height * px);
+        var ts = new TextStyle
+        {
+            FontSize = style.FontSize * px,
+            Weight = style.FontWeight,
+            Color = color,
+            Alignment = Align(style.Alignment),
+            WrapWidth = style.Wrap ? box.X : 0,
+            LineSpacing = style.LineSpacing,
+            RichText = style.RichText,
+            Outline = style.Outline is { } o ? new TextOutline(o.Color, o.Width * px) : null,
+            Shadow = style.Shadow is { } s ? new TextShadow(s.Color, new Vector2(s.Offset.X, -s.Offset.Y) * px, s.Blur * px) : null,
+            BestFit = style.BestFit ? new TextBestFit(style.MinFontSize * px, style.FontSize * px) : null,
+            FontFamily = style.FontFamily ?? "Noto Sans",
+        };
+        try { return text.GetBitmap(value, ts, box); }
+        catch (Exception e) { Log.Exception(e, "[UI] text"); return null; }
+    }
+
+    (Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br) TextQuad(in UiDrawContext ctx, TextBitmap bitmap, out Sprite sprite)
+    {
+        sprite = textSprites.GetValue(bitmap, static b => Sprite.FromPixels("text", b.Width, b.Height, Premultiply(b.Pixels)));
+        float px = MathF.Max(0.01f, ctx.PixelScale);
+        // The bitmap is placed at the box's top-left plus its offset, in pixels; back to local units (y up).
+        var r = ctx.Rect;
+        var tl = new Vector2(r.X + bitmap.Offset.X / px, r.Y + r.Height - bitmap.Offset.Y / px);
+        var w = bitmap.Width / px;
+        var h = bitmap.Height / px;
+        return (tl, tl + new Vector2(w, 0), tl - new Vector2(0, h), tl + new Vector2(w, -h));
+    }
+
+    static byte[] Premultiply(byte[] straight)
+    {
+        var p = new byte[straight.Length];
+        for (int i = 0; i < straight.Length; i += 4)
+        {
+            int a = straight[i + 3];
+            p[i] = (byte)((straight[i] * a + 127) / 255);
+            p[i + 1] = (byte)((straight[i + 1] * a + 127) / 255);
+            p[i + 2] = (byte)((straight[i + 2] * a + 127) / 255);
+            p[i + 3] = (byte)a;
+        }
+        return p;
+    }
+
+    static TextAlignment Align(UiTextAlign a) => a switch
+    {
+        UiTextAlign.UpperLeft => new(HorizontalAlignment.Left, VerticalAlignment.Top),
+        UiTextAlign.UpperCenter => new(HorizontalAlignment.Center, VerticalAlignment.Top),
+        UiTextAlign.UpperRight => new(HorizontalAlignment.Right, VerticalAlignment.Top),
+        UiTextAlign.MiddleLeft => new(HorizontalAlignment.Left, VerticalAlignment.Middle),
+        UiTextAlign.MiddleRight => new(HorizontalAlignment.Right, VerticalAlignment.Middle),
+        UiTextAlign.LowerLeft => new(HorizontalAlignment.Left, VerticalAlignment.Bottom),
+        UiTextAlign.LowerCenter => new(HorizontalAlignment.Center, VerticalAlignment.Bottom),
+        UiTextAlign.LowerRight => new(HorizontalAlignment.Right, VerticalAlignment.Bottom),
+        _ => new(HorizontalAlignment.Center, VerticalAlignment.Middle),
+    };
+
+    void Submit(Sprite? texture, float rasterScale, bool repeat) =>
+        backend.DrawTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices),
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), texture, rasterScale, repeat);
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using HeapHustle.Platform;
+
+namespace HeapHustle.Scene;
+
+/// <summary>Builds widget trees in the game's one look: deep teal panels, white bold text, green and red accents.</summary>
+public static class Ui
+{
+    public static readonly Color Teal = Color.Html("#0D5264");
+    public static readonly Color TealDark = Color.Html("#083845");
+    public static readonly Color Green = Color.Html("#14C74F");
+    public static readonly Color Red = Color.Html("#EB3E4E");
+    public static readonly Color Gold = Color.Html("#FFC83D");
+    public static readonly UiShadow SoftShadow = new(new Color(0, 0, 0, 0.28f), new Vector2(0, -8), 14);
+    public static readonly UiOutline TextOutline = new(new Color(0.03f, 0.2f, 0.25f, 0.9f), 5);
+
+    public static Canvas Canvas(string name, int order)
+    {
+        var go = new GameObject(name);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = order;
+        go.AddComponent<UiRect>().Stretch();
+        return canvas;
+    }
+
+    /// <summary>A child rectangle anchored at <paramref name="anchor"/> (0 … 1, y up) of its parent.</summary>
+    public static UiRect Rect(Component parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default, Vector2? pivot = null)
+    {
+        var go = new GameObject(name, parent.Transform);
+        return go.AddComponent<UiRect>().Place(anchor, size, position, pivot);
+    }
+
+    public static UiRect Stretch(Component parent, string name)
+    {
+        var go = new GameObject(name, parent.Transform);
+        return go.AddComponent<UiRect>().Stretch();
+    }
+
+    public static UiPanel Panel(Component parent, string name, Vector2 anchor, Vector2 size, Vector2 position, Color color, float radius = 36, bool shadow = true)
+    {
+        var r = Rect(parent, name, anchor, size, position);
+        var p = r.AddComponent<UiPanel>();
+        p.Color = color;
+        p.CornerRadius = radius;
+        p.Outline = new UiOutline(Darker(color), 5);
+        if (shadow) p.Shadow = SoftShadow;
+        return p;
+    }
+
+    public static UiText Label(Component parent, string name, string text, float size, Vector2 anchor, Vector2 box, Vector2 position = default,
+        UiTextAlign align = UiTextAlign.MiddleCenter, Color? color = null, bool outline = true)
+    {
+        var r = Rect(parent, name, anchor, box, position);
+        var t = r.AddComponent<UiText>();
+        t.Style = UiTextStyle.Default with
+        {
+            FontSize = size,
+            Alignment = align,
+            Color = color ?? Color.White,
+            FontWeight = 800,
+            BestFit = true,
+            MinFontSize = size * 0.5f,
+            Outline = outline ? TextOutline : null,
+        };
+        t.Text = text;
+        return t;
+    }
+
+    /// <summary>A label whose text is the table entry <paramref name="key"/> in the selected language.</summary>
+    public static UiText Localized(UiText label, string key, string prefix = "", string suffix = "")
+    {
+        var l = label.AddComponent<LocalizedLabel>();
+        l.EntryKey = key;
+        l.Prefix = prefix;
+        l.Suffix = suffix;
+        return label;
+    }
+
+    public static UiButton Button(Component parent, string name, string labelKey, Vector2 anchor, Vector2 size, Vector2 position, Color color, Action onClick)
+    {
+        var panel = Panel(parent, name, anchor, size, position, color, size.Y / 2);
+        var button = panel.AddComponent<UiButton>();
+        button.TargetGraphic = panel;
+        button.onClick.AddListener(onClick);
+        var text = Label(panel, "Label", "", size.Y * 0.42f, new Vector2(0.5f, 0.5f), size - new Vector2(40, 10));
+        text.Style = text.Style with { Outline = new UiOutline(Darker(color), 4) };
+        Localized(text, labelKey);
+        return button;
+    }
+
+    public static UiImage Image(Component parent, string name, IUiSprite? sprite, Vector2 anchor, Vector2 size, Vector2 position = default)
+    {
+        var r = Rect(parent, name, anchor, size, position);
+        var img = r.AddComponent<UiImage>();
+        img.Sprite = sprite;
+        img.PreserveAspect = true;
+        img.RaycastTarget = false;
+        return img;
+    }
+
+    public static Color Darker(Color c, float k = 0.72f) => new(c.R * k, c.G * k, c.B * k, c.A);
+}
