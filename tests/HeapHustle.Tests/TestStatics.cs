@@ -23,7 +23,8 @@ public static class TestStatics
         LanguageManager.ResetForTests();
         LanguageManager.ResetStateForTests();
         Online.UGSManager.ResetForTests();
-        Ads.AdManager.initialized = false;
+        HeapHustle.Ads.AdManager.ResetForTests();
+        HeapHustle.Ads.UmpManager.ResetForTests();
         Settings.Reload();
         GameAudio.InstallLoader();
     }
