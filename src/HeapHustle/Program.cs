@@ -10,12 +10,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return 0;
+        }
         LaunchOptions options;
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"HeapHustle: {e.Message}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine($"HeapHustle: {e.Message} (--help lists the flags)");
             return 2;
         }
 

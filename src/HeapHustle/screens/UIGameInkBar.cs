@@ -42,14 +42,14 @@ public sealed class UIGameInkBar : Component
         var textured = material > 0 && material < materialSprites.Count && materialSprites[material] != null;
         bar.Sprite = textured ? materialSprites[material] : null;
         bar.Color = textured ? Game.ColorManager.commonWhiteUIEnabled : Color.White;
-        if (gradient != null) { gradient.Start = textured ? Color.White : start; gradient.End = textured ? Color.White : end; }
+        if (gradient != null) { gradient.From = textured ? Color.White : start; gradient.To = textured ? Color.White : end; }
     }
 }
 
 /// <summary>Colours an image's quads from left to right: the pen's gradient on the ink bar.</summary>
 public sealed class InkGradient : Component, IUiMeshEffect
 {
-    public Color Start = Color.White, End = Color.White;
+    public Color From = Color.White, To = Color.White;
     /// <summary>The gradient spans this rectangle (the full bar), so it stays put as the fill shrinks.</summary>
     public UiRect? span;
 
@@ -67,7 +67,7 @@ public sealed class InkGradient : Component, IUiMeshEffect
         for (int i = 0; i < triangles.Count; i++)
         {
             var v = triangles[i];
-            triangles[i] = v with { Color = v.Color * Color.Lerp(Start, End, Math.Clamp((v.Position.X - min) / width, 0, 1)) };
+            triangles[i] = v with { Color = v.Color * Color.Lerp(From, To, Math.Clamp((v.Position.X - min) / width, 0, 1)) };
         }
     }
 }
