@@ -18,6 +18,8 @@ internal sealed class BackendUiPainter : IUiPainter
     readonly List<int> indices = new();
     readonly Stack<float> alphas = new();
     readonly ConditionalWeakTable<TextBitmap, Sprite> textSprites = new();
+    // The engine style of a label at a pixel scale, kept so that a static label allocates nothing per frame.
+    readonly Dictionary<(UiTextStyle style, Color color, float px, Vector2 box), TextStyle> styles = new();
     float alpha = 1;
 
     public BackendUiPainter(IRenderBackend backend, TextEngine? text = null)
@@ -174,7 +176,18 @@ internal sealed class BackendUiPainter : IUiPainter
     {
         float px = MathF.Max(0.01f, ctx.PixelScale);
         var box = new Vector2(ctx.Rect.Width * px, ctx.Rect.Height * px);
-        var ts = new TextStyle
+        var key = (style, color, px, box);
+        if (!styles.TryGetValue(key, out var ts))
+        {
+            if (styles.Count > 4096) styles.Clear();
+            styles[key] = ts = ToEngineStyle(style, color, px, box);
+        }
+        try { return text.GetBitmap(value, ts, box); }
+        catch (Exception e) { Log.Exception(e, "[UI] text"); return null; }
+    }
+
+    static TextStyle ToEngineStyle(UiTextStyle style, Color color, float px, Vector2 box) =>
+        new()
         {
             FontSize = style.FontSize * px,
             Weight = style.FontWeight,
@@ -188,9 +201,6 @@ internal sealed class BackendUiPainter : IUiPainter
             BestFit = style.BestFit ? new TextBestFit(style.MinFontSize * px, style.FontSize * px) : null,
             FontFamily = style.FontFamily ?? "Noto Sans",
         };
-        try { return text.GetBitmap(value, ts, box); }
-        catch (Exception e) { Log.Exception(e, "[UI] text"); return null; }
-    }
 
     (Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br) TextQuad(in UiDrawContext ctx, TextBitmap bitmap, out Sprite sprite)
     {
