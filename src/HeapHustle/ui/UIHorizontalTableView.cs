@@ -17,9 +17,10 @@ public class UIHorizontalTableView : UITableView
 
         float w = ViewRect.Size.X;
         CreateRows(w);
+        // The range is negative (content moves left); a list narrower than the view stays at 0 … 0.
         float d = w - contentWidth;
         minScrollValue = MathF.Min(0, d);
-        maxScrollValue = MathF.Max(0, d);
+        maxScrollValue = 0;
         SetCells();
     }
 

@@ -18,8 +18,9 @@ public class UIVerticalTableView : UITableView
 
         float h = ViewRect.Size.Y;
         CreateRows(h);
+        // A list shorter than the view cannot scroll at all: the range is 0 … 0, never pushed below the top.
         float d = contentHeight - h;
-        minScrollValue = MathF.Min(0, d);
+        minScrollValue = 0;
         maxScrollValue = MathF.Max(0, d);
         SetCells();
     }
