@@ -13,7 +13,7 @@ public sealed class AutoPlayer : Component
     public GameManager gameManager = null!;
     /// <summary>Frames to wait once drawing is allowed, so the drop bubble can be seen.</summary>
     public int thinkFrames = 30;
-    public int strokeFrames = 18;
+    public int strokeFrames = 26;
 
     readonly Queue<InputSample> planned = new();
     int readyFrames;
@@ -33,7 +33,7 @@ public sealed class AutoPlayer : Component
         var ui = gameManager.uiManager;
         if (ui.State == UIManager.Screen.Result && ui.Result.Visible)
         {
-            if (++resultFrames > 90) { resultFrames = 0; ui.ShowTransition(); }
+            if (++resultFrames > 90) { resultFrames = 0; ui.Result.OnTapRetryButton(); }
             return fromHost;
         }
         resultFrames = 0;
@@ -56,14 +56,30 @@ public sealed class AutoPlayer : Component
         var y = top + 0.9f + GameRandom.Range(0f, 0.4f);
         var half = GameRandom.Range(1.3f, 1.9f);
         var tilt = GameRandom.Range(-0.25f, 0.25f);
-        var from = new Vector2(-half, y - tilt);
-        var to = new Vector2(half, y + tilt);
+        // A shallow bowl: its raised rims keep the next drop from rolling off into the sea.
+        var rim = 0.5f + GameRandom.Range(0f, 0.3f);
+        Vector2[] corners = { new(-half - 0.25f, y + rim), new(-half, y - tilt), new(half, y + tilt), new(half + 0.25f, y + rim) };
         for (int i = 0; i <= strokeFrames; i++)
         {
-            var w = Vector2.Lerp(from, to, i / (float)strokeFrames);
+            var w = Along(corners, i / (float)strokeFrames);
             var s = camera.WorldToScreen(new Vector3(w, 0));
             var phase = i == 0 ? TouchPhase.Began : i == strokeFrames ? TouchPhase.Ended : TouchPhase.Moved;
             planned.Enqueue(new InputSample(true, phase, s, false));
         }
+    }
+
+    /// <summary>The point a fraction of the way along a polyline.</summary>
+    static Vector2 Along(Vector2[] path, float t)
+    {
+        float total = 0;
+        for (int i = 1; i < path.Length; i++) total += Vector2.Distance(path[i - 1], path[i]);
+        var left = t * total;
+        for (int i = 1; i < path.Length; i++)
+        {
+            var d = Vector2.Distance(path[i - 1], path[i]);
+            if (left <= d || i == path.Length - 1) return Vector2.Lerp(path[i - 1], path[i], d <= 0 ? 0 : Math.Clamp(left / d, 0, 1));
+            left -= d;
+        }
+        return path[^1];
     }
 }

@@ -26,7 +26,9 @@ public static class OverlayBuilder
         ui.outOfInk = Banner<UIResultOutOfInk>(windowCanvas, "OutOfInk", "UIOutOfInkTitle", Ui.Red);
         ui.gameClear = GameClear(windowCanvas);
         ui.resultUI = Result(windowCanvas, ui);
-        ui.dialogUI = Dialog(windowCanvas);
+        // The guard lies behind the dialog and takes every tap outside it.
+        ui.dialogTouchGuard = UITouchGuardController.Build(windowCanvas.Transform, "DialogTouchGuard");
+        ui.dialogUI = UIDialogLook.Build(windowCanvas.Transform);
         return ui;
     }
 
@@ -128,17 +130,4 @@ public static class OverlayBuilder
         return r;
     }
 
-    static UIDialogController Dialog(Canvas canvas)
-    {
-        var root = Ui.Stretch(canvas, "Dialog");
-        var guard = root.AddComponent<UiImage>();
-        guard.Color = new Color(0, 0, 0, 0.35f);
-        var d = root.AddComponent<UIDialogController>();
-        var close = root.AddComponent<UiButton>();
-        close.onClick.AddListener(d.Close);
-        var panel = Ui.Panel(root, "Panel", Centre, new Vector2(880, 460), Vector2.Zero, Ui.Teal);
-        panel.RaycastTarget = false;
-        d.messageText = Ui.Label(panel, "Message", "", 54, Centre, new Vector2(800, 400));
-        return d;
-    }
 }

@@ -48,6 +48,7 @@ public sealed class UIResultController : Component
     public void OnTapRetryButton()
     {
         retryCount++;
+        ResetVars();
         manager?.ShowTransition();
     }
 

@@ -1,36 +1,166 @@
+using HeapHustle.Foundation;
 using HeapHustle.Platform;
+using HeapHustle.Sound;
 
 namespace HeapHustle.UI;
 
-/// <summary>The in-game message and confirm dialog.</summary>
-public sealed class UIDialogController : Component
+/// <summary>
+/// The game's own message and question dialog: one button (a message) or two (a confirm), a touch guard behind
+/// it, and optionally closing by a tap outside, which counts as the negative button. The caller's callback runs
+/// only once the dialog and then its guard have finished hiding.
+/// </summary>
+public sealed class UIDialogController : UIController
 {
-    public string? Message { get; private set; }
-    public bool Visible => GameObject.ActiveSelf;
+    public UiAnimator? anim;
     public UiText? messageText;
-    public bool PvPDescriptionShown { get; private set; }
-    Action? callback;
+    public UiText? positiveBtnText;
+    public UiText? negativeBtnText;
+    /// <summary>Icons shown on a button that has no caption.</summary>
+    public UiGraphic? positiveBtnIcon;
+    public UiGraphic? negativeBtnIcon;
+    /// <summary>Extra panel explaining two-player play.</summary>
+    public GameObject? pvpDesc;
+    /// <summary>Extra button opening the maker's page (shown with the credits).</summary>
+    public GameObject? twitter;
+    public GameObject? positveBtn;
+    public GameObject? negativeBtn;
+    /// <summary>Horizontal offset of each button from the centre when both show; 0 leaves the layout alone.</summary>
+    public float buttonSpread;
 
-    public void Init() { }
+    /// <summary>The maker's page on the social network; a setting, so a build can point it elsewhere.</summary>
+    public static string SocialPageURL => Settings.GetString("socialPageURL", DefaultSocialPageURL);
+    public const string DefaultSocialPageURL = "https://heaphustle.example/";
 
-    public void ShowMessage(string text, string buttonLabel, Action? onOk, bool closeByTap)
+    UiRect? cachedRectTransform;
+    UITouchGuardController? touchGuard;
+    Action? positiveCallback;
+    Action? negativeCallback;
+    Action? tapOutside;
+
+    public UiRect RectTF => cachedRectTransform.Alive() ? cachedRectTransform! : cachedRectTransform = GetComponent<UiRect>() ?? AddComponent<UiRect>();
+
+    public UITouchGuardController? TouchGuard => touchGuard;
+
+    protected internal override void Awake()
     {
-        Message = text;
-        callback = onOk;
-        if (messageText != null) messageText.Text = text;
-        GameObject.SetActive(true);
+        anim ??= GetComponent<UiAnimator>();
+        BindAnimator(anim);
+        tapOutside ??= OnTapNegativeButton;
     }
 
-    public void ShowPvPDescription() => PvPDescriptionShown = true;
-
-    public void Close()
+    /// <summary>From the screen manager's start-up: forgets any callbacks and takes the guard, force-hidden.</summary>
+    public void Init(UITouchGuardController? guard)
     {
-        GameObject.SetActive(false);
-        PvPDescriptionShown = false;
-        var cb = callback;
-        callback = null;
-        cb?.Invoke();
+        positiveCallback = null;
+        negativeCallback = null;
+        touchGuard = guard;
+        if (guard.Alive()) guard!.ForceHide();
     }
 
-    public void ForceHide() { GameObject.SetActive(false); callback = null; PvPDescriptionShown = false; }
+    /// <summary>A one-button dialog. An empty label shows the button's icon instead of a caption.</summary>
+    public void ShowMessage(string message, string pBtnLabel, Action? pDelegate, bool screenTapClose) =>
+        Open(message, pBtnLabel, null, pDelegate, null, screenTapClose, confirm: false);
+
+    /// <summary>A two-button question; a tap outside (when allowed) answers with the negative button.</summary>
+    public void ShowConfirm(string message, string pBtnLabel, string nBtnLabel, Action? pDelegate, Action? nDelegate, bool screenTapClose) =>
+        Open(message, pBtnLabel, nBtnLabel, pDelegate, nDelegate, screenTapClose, confirm: true);
+
+    void Open(string message, string pBtnLabel, string? nBtnLabel, Action? pDelegate, Action? nDelegate, bool screenTapClose, bool confirm)
+    {
+        if (messageText != null) messageText.Text = message;
+        positiveCallback = pDelegate;
+        negativeCallback = confirm ? nDelegate : null;
+
+        SetCaption(positiveBtnText, positiveBtnIcon, pBtnLabel);
+        if (confirm) SetCaption(negativeBtnText, negativeBtnIcon, nBtnLabel ?? "");
+
+        PvPDesc(false);
+        TwitterButton(false);
+        SetActive(positveBtn, true);
+        SetActive(negativeBtn, confirm);
+        ArrangeButtons(confirm);
+
+        if (touchGuard.Alive())
+        {
+            touchGuard!.Show(null);
+            // A dialog shown again in place must not keep the tap-to-close of its previous content.
+            touchGuard.RemoveTapScreenListener(tapOutside!);
+            if (screenTapClose) touchGuard.AddTapScreenListener(tapOutside!);
+        }
+
+        base.Show(null);
+        SetAnimatorShow(anim, true);
+    }
+
+    static void SetCaption(UiText? caption, UiGraphic? icon, string label)
+    {
+        bool useIcon = label.Length == 0;
+        if (caption != null) caption.Text = useIcon ? "" : label;
+        if (icon != null)
+        {
+            icon.Enabled = useIcon;
+            icon.GameObject.SetActive(useIcon);
+        }
+    }
+
+    void ArrangeButtons(bool two)
+    {
+        if (buttonSpread == 0) return;
+        if (positveBtn?.GetComponent<UiRect>() is { } p) p.AnchoredPosition = p.AnchoredPosition with { X = two ? buttonSpread : 0 };
+        if (negativeBtn?.GetComponent<UiRect>() is { } n) n.AnchoredPosition = n.AnchoredPosition with { X = -buttonSpread };
+    }
+
+    static void SetActive(GameObject? obj, bool on)
+    {
+        if (obj.Alive()) obj!.SetActive(on);
+    }
+
+    /// <summary>Not a way to open the dialog; it needs its content.</summary>
+    public override void Show(Action? onShowed) => Log.Warning("Don't call this. use ShowMessage or ShowConfirm");
+
+    public override void Hide(Action? onHidden)
+    {
+        base.Hide(onHidden);
+        SetAnimatorShow(anim, false);
+    }
+
+    /// <summary>Gone at once, and so are the answers it was holding.</summary>
+    public override void ForceHide()
+    {
+        base.ForceHide();
+        positiveCallback = null;
+        negativeCallback = null;
+        if (touchGuard.Alive() && tapOutside != null) touchGuard!.RemoveTapScreenListener(tapOutside);
+    }
+
+    public void OnTapPositiveButton() => Close(positiveCallback);
+
+    public void OnTapNegativeButton() => Close(negativeCallback);
+
+    void Close(Action? answer)
+    {
+        // Already closing: a second tap (a button, or outside) must not change the answer.
+        if (state == State.Hide) return;
+        UISound.Play(Audio.Click);
+        var guard = touchGuard;
+        Hide(() =>
+        {
+            // A guard that is already gone would never report its hide; answer at once then.
+            if (guard.Alive() && guard!.GameObject.ActiveInHierarchy) guard.Hide(() => ExDelegate.Call(answer));
+            else ExDelegate.Call(answer);
+        });
+    }
+
+    public void OnTapTwitterButton()
+    {
+        UISound.Play(Audio.Click);
+        UrlOpener.Open(SocialPageURL);
+    }
+
+    public void PvPDesc(bool visible) => SetActive(pvpDesc, visible);
+
+    /// <summary>The two-player explanation shown under the current message.</summary>
+    public void ShowPvPDescription() => PvPDesc(true);
+
+    public void TwitterButton(bool visible) => SetActive(twitter, visible);
 }

@@ -15,6 +15,7 @@ public sealed class UIManager : Component
     public GameManager gameManager = null!;
     public UIResultController resultUI = null!;
     public UIDialogController dialogUI = null!;
+    public UITouchGuardController dialogTouchGuard = null!;
     public UIHudController hud = null!;
     public UIGameInkBar inkBar = null!;
     public UIGameNextDropBubble dropBubble = null!;
@@ -41,7 +42,7 @@ public sealed class UIManager : Component
 
     public IEnumerator Init()
     {
-        dialogUI.Init();
+        dialogUI.Init(dialogTouchGuard);
         floatingText.Init();
         hud.Init();
         tutorial.Init(this);
@@ -49,6 +50,7 @@ public sealed class UIManager : Component
         yield return null;
         resultUI.ForceHide();
         dialogUI.ForceHide();
+        dialogTouchGuard.ForceHide();
         inkBar.ForceHide();
         dropBubble.ForceHide();
         outOfInk.ForceHide();
@@ -114,6 +116,7 @@ public sealed class UIManager : Component
         if (resultUI.GameObject.ActiveInHierarchy) resultUI.ResetVars();
         resultUI.ForceHide();
         dialogUI.ForceHide();
+        dialogTouchGuard.ForceHide();
         tutorial.ForceHide();
         inkBar.ForceHide();
         dropBubble.ForceHide();
