@@ -51,6 +51,8 @@ public static class StageBuilder
         drawing.hitCheckLayer = LayerMask.GetMask(Layers.GameMain);
         drawing.materials.AddRange(Templates.LineMaterials());
         drawing.drawingEffect = Templates.DrawingEffect(field.Transform);
+        // A touch that lands on a button or window is the interface's, never a stroke.
+        drawing.isOverUi = _ => UiInput.Blocked;
 
         var coinManager = new GameObject("CoinManager", field.Transform).AddComponent<CoinManager>();
         coinManager.coinPrefab = Templates.Coin();

@@ -91,6 +91,11 @@ public class PlayFieldRunTests
         var gm = h.Game;
         Assert.True(gm.IsPvPMode);
         Assert.Equal(1, gm.CurrentPlayer);
+        // The two-player description comes first; a tap anywhere closes it, and draws nothing.
+        Assert.True(h.RunUntil(() => gm.uiManager.Dialog.IsShown, 60));
+        h.Tap(new Vector2(0, 4));
+        Assert.True(h.RunUntil(() => !gm.uiManager.Dialog.GameObject.ActiveSelf && !gm.uiManager.dialogTouchGuard.GameObject.ActiveSelf, 120));
+        Assert.Equal(0, gm.dlManager.DrawnCount);
         var blue = gm.dlManager.LineStartColor;
         var y = gm.startPoint.Position.Y + 0.6f;
         h.Stroke(new Vector2(-1.2f, y), new Vector2(1.2f, y));
