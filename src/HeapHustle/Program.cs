@@ -48,6 +48,7 @@ public static class Program
         };
         void Build(Runtime runtime)
         {
+            if (options.Gallery) { Scene.Gallery.GalleryBuilder.Build(); return; }
             game = StageBuilder.Build(launch);
             if (options.Autoplay) new GameObject("AutoPlayer").AddComponent<AutoPlayer>().gameManager = game;
         }

@@ -200,6 +200,7 @@ internal sealed class BackendUiPainter : IUiPainter
             Shadow = style.Shadow is { } s ? new TextShadow(s.Color, new Vector2(s.Offset.X, -s.Offset.Y) * px, s.Blur * px) : null,
             BestFit = style.BestFit ? new TextBestFit(style.MinFontSize * px, style.FontSize * px) : null,
             FontFamily = style.FontFamily ?? "Noto Sans",
+            Language = style.Language,
         };
 
     (Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br) TextQuad(in UiDrawContext ctx, TextBitmap bitmap, out Sprite sprite)

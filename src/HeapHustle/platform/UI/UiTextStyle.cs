@@ -27,6 +27,8 @@ public sealed record UiTextStyle
     public float LineSpacing { get; init; } = 1;
     public UiOutline? Outline { get; init; }
     public UiShadow? Shadow { get; init; }
+    /// <summary>Locale code whose fonts this label prefers (a language's own name on its button); null follows the game.</summary>
+    public string? Language { get; init; }
 
     public static readonly UiTextStyle Default = new();
 }
