@@ -92,7 +92,9 @@ public sealed class GameObject
             activeInHierarchy = now;
             runtime.OnActiveChanged(this, now);
         }
-        foreach (var child in Transform.children.ToArray()) child.GameObject.RefreshActive();
+        // By index: a hook may re-parent a child, and a copy of the list would cost an allocation per switch.
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.RefreshActive();
     }
 
     /// <summary>Keeps this object (and its children) across scene loads.</summary>
