@@ -107,3 +107,45 @@ public class PlayFieldRunTests
         Assert.Equal(0, SaveData.CurrentScore);
     }
 }
+
+public class RunEndTests
+{
+    [Fact]
+    public void Reaching_the_goal_clears_with_a_bonus_per_stroke_left_and_the_first_clear_pays_once()
+    {
+        using var h = new PlayFieldHarness();
+        var gm = h.Game;
+        // A goal just above the island: the first stroke that rests reaches it.
+        gm.endPoint.Position = new Vector3(0, gm.startPoint.Position.Y + 0.1f, 0);
+        var coins = SaveData.Coin;
+        var y = gm.startPoint.Position.Y + 0.6f;
+        h.Stroke(new Vector2(-1.6f, y), new Vector2(1.6f, y));
+        Assert.True(h.RunUntil(() => gm.GameClearFlag, 400));
+        Assert.Equal(gm.endPoint.Position.Y, gm.HighestPoint);
+        Assert.True(h.RunUntil(() => gm.uiManager.State == UIManager.Screen.Result, 900));
+        // 98 strokes left: 5 × (98 + 1).
+        var gain = SaveData.CurrentScore - 495;
+        Assert.True(gain >= 1);
+        Assert.Equal(1, SaveData.ClearCount);
+        Assert.Equal(coins + 1000, SaveData.Coin);
+        Assert.False(gm.uiManager.Result.continuable);
+    }
+
+    [Fact]
+    public void In_two_player_mode_the_player_who_did_not_cause_the_fall_wins()
+    {
+        using var h = new PlayFieldHarness(UIManager.Screen.GamePlayPvP);
+        var gm = h.Game;
+        Assert.True(h.RunUntil(() => gm.uiManager.Dialog.IsShown, 60));
+        h.Tap(new Vector2(0, 4));
+        Assert.True(h.RunUntil(() => !gm.uiManager.dialogTouchGuard.GameObject.ActiveSelf, 120));
+        var y = gm.startPoint.Position.Y + 0.6f;
+        h.Stroke(new Vector2(-1.2f, y), new Vector2(1.2f, y));      // blue, on the island
+        Assert.True(h.RunUntil(() => gm.dlManager.Enable, 400));
+        Assert.Equal(2, gm.CurrentPlayer);
+        h.Stroke(new Vector2(2.9f, 1f), new Vector2(3.3f, 1.2f), 6); // red, into the sea
+        Assert.True(h.RunUntil(() => gm.uiManager.State == UIManager.Screen.Result, 900));
+        Assert.True(gm.uiManager.Result.pvpMode);
+        Assert.Equal(1, gm.uiManager.Result.pvpWinner);
+    }
+}
