@@ -59,12 +59,12 @@ public sealed partial class GameManager
 
             if (gameClearFlag)
             {
-                Fireworks.Play(highestPoint);
+                bgManager.Fireworks.Play(highestPoint);
                 uiManager.GameClear.Show();
                 uiManager.Hud.UpdateScore(false);
                 uiManager.Hud.UpdateCoin(false);
                 yield return uiManager.GameClear.StartRoutine(uiManager.GameClear.Show(bonus, firstTime));
-                Fireworks.Stop();
+                bgManager.Fireworks.Stop();
                 uiManager.Dialog.ShowMessage(LanguageManager.GetText("ResultGameClear"), "", null, true);
             }
             else if (penLife > 0)

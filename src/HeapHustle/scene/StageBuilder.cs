@@ -29,7 +29,7 @@ public static class StageBuilder
 
         var background = new GameObject("Background").AddComponent<BackgroundManager>();
         cameraManager.bgManager = background;
-        SkyBuilder.Build(background, camera);
+        SceneryBuilder.Build(background);
 
         var field = new GameObject("PlayField");
         var start = new GameObject("StartPoint", field.Transform);
@@ -109,6 +109,7 @@ public static class StageBuilder
         water.size = marker.Transform;
         water.watermesh = Templates.WaterSegment();
         water.splash = Templates.Splash();
+        SceneryBuilder.AddSeaLife(water);
 
         // Bodies count as fallen a little under the surface, so they splash first.
         Zone("DeadZone", "DeadZone", new Vector2(0, StageLayout.SeaLevel - 0.4f - 5), new Vector2(60, 10), parent);

@@ -2,22 +2,67 @@ using HeapHustle.Platform;
 
 namespace HeapHustle.Scenery;
 
-/// <summary>The sky and its decorations, following the camera and switching with the game mode.</summary>
+/// <summary>
+/// The scenery behind the play field: the single-player and two-player looks, the clouds and stars, and the
+/// fireworks launcher, switched by the game controller and the camera with a few calls.
+/// </summary>
 public sealed class BackgroundManager : Component
 {
-    public enum Mode { Single, PvP }
+    public GameObject singlePlayMode = null!;
+    public GameObject pvpMode = null!;
+    public GameObject allClouds = null!;
+    public GameObject allStars = null!;
+    public Cloud[] clouds = Array.Empty<Cloud>();
+    public Fireworks fireworks = null!;
+    /// <summary>Cloud tints of the two looks: white by day, warm in the evening light of the two-player sky.</summary>
+    public Color singleCloudColor = Color.White;
+    public Color pvpCloudColor = Color.White;
 
-    public Mode CurrentMode { get; private set; } = Mode.Single;
-    public bool CloudsVisible { get; private set; } = true;
-    public bool StarsVisible { get; private set; } = true;
-    public float CameraY { get; private set; }
-    /// <summary>The sky gradient object that follows the camera.</summary>
-    public Transform? sky;
+    public Fireworks Fireworks => fireworks;
+    public bool IsPvPMode => pvpMode.ActiveSelf && !singlePlayMode.ActiveSelf;
 
-    public void SetPvPMode() => CurrentMode = Mode.PvP;
-    public void SetSinglePlayMode() => CurrentMode = Mode.Single;
-    public void ResetAll() { CurrentMode = Mode.Single; CloudsVisible = true; StarsVisible = true; }
-    public void HideClouds() => CloudsVisible = false;
-    public void HideStarts() => StarsVisible = false;
-    public void UpdatePosition(float y) => CameraY = y;
+    protected internal override void Start() => SetSinglePlayMode();
+
+    public void SetSinglePlayMode()
+    {
+        singlePlayMode.SetActive(true);
+        pvpMode.SetActive(false);
+        TintClouds(singleCloudColor);
+    }
+
+    public void SetPvPMode()
+    {
+        singlePlayMode.SetActive(false);
+        pvpMode.SetActive(true);
+        TintClouds(pvpCloudColor);
+    }
+
+    /// <summary>The camera's height while it rises: every cloud may step to stay around it.</summary>
+    public void UpdatePosition(float height)
+    {
+        foreach (var cloud in clouds) cloud.UpdateHeight(height);
+    }
+
+    public void ShowClouds() => allClouds.SetActive(true);
+    public void HideClouds() => allClouds.SetActive(false);
+    public void ShowStarts() => allStars.SetActive(true);
+    public void HideStarts() => allStars.SetActive(false);
+
+    public void ResetAll()
+    {
+        // Hidden clouds go home; clouds still on show (a continue) stay where the camera left them.
+        if (!allClouds.ActiveInHierarchy)
+            foreach (var cloud in clouds) cloud.ResetAll();
+        allClouds.SetActive(true);
+        allStars.SetActive(true);
+        SetSinglePlayMode();
+        // A restart never leaves a celebration running in the sky of the next run.
+        fireworks?.Clear();
+    }
+
+    void TintClouds(Color color)
+    {
+        foreach (var cloud in clouds)
+            if (cloud.GetComponent<SpriteRenderer>() is { } sprite) sprite.Color = color;
+    }
 }

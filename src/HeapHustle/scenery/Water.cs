@@ -217,14 +217,3 @@ public sealed class WaterDetector : Component
         waterManager?.Splash(index, body.Velocity.Y * body.Mass / 40f);
     }
 }
-
-/// <summary>A sea creature that jumps out of the water now and then.</summary>
-public class SeaCreature : Component
-{
-    public Action<int, float>? onWaterEntry;
-    public bool Jumping { get; protected set; }
-    public virtual void Jump() => Jumping = true;
-}
-
-public sealed class Dolphin : SeaCreature { }
-public sealed class Whale : SeaCreature { }
