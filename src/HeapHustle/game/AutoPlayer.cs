@@ -37,6 +37,18 @@ public sealed class AutoPlayer : Component
             return fromHost;
         }
         resultFrames = 0;
+        if (ui.Dialog.IsShown)
+        {
+            // A message closes with a tap anywhere; tap high up, away from the pile.
+            if (++readyFrames >= thinkFrames)
+            {
+                readyFrames = 0;
+                var at = new Vector2(Runtime.Current.ScreenSize.X / 2, Runtime.Current.ScreenSize.Y * 0.08f);
+                planned.Enqueue(new InputSample(true, TouchPhase.Ended, at, false));
+                return new InputSample(true, TouchPhase.Began, at, false);
+            }
+            return fromHost;
+        }
         var dl = gameManager.dlManager;
         if (gameManager.State != GameManager.GameState.Playing || !dl.Enable || dl.IsDrawing)
         {
