@@ -114,7 +114,9 @@ public static class Templates
     {
         var go = new GameObject("WaterSegment");
         var r = go.AddComponent<MeshRenderer>();
-        r.SortingLayer = SortingLayers.Sea;
+        // In front of the field and a little clear, so the island's foot and anything sunk show under the surface.
+        r.SortingLayer = SortingLayers.Field;
+        r.SortingOrder = 50;
         return r;
     });
 

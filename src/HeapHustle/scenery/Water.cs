@@ -33,8 +33,8 @@ public sealed class Water : Component
     float lastSEPlayedTime;
     float lastWaterHitTime;
     /// <summary>The sea's colour at the surface and at the bottom of the water box.</summary>
-    public Color surfaceColor = Color.Html("#3CC8D8");
-    public Color deepColor = Color.Html("#0B6E8C");
+    public Color surfaceColor = Color.Html("#3CC8D8D0");
+    public Color deepColor = Color.Html("#0B6E8CF2");
 
     public int EdgeCount => waterObjects.Length;
     public IReadOnlyList<float> YPositions => ypositions;
