@@ -77,6 +77,8 @@ public sealed class HouseAdScreen : Component
         closeDelay = Math.Max(p.CloseSecondsLeft, 0.001f);
         closeShown = -1;
         earnedShown = !p.RewardEarned;
+        SetActive(closeCountdown, !isVideo && !p.CanClose);
+        SetActive(closeButton.GameObject, isVideo || p.CanClose);
         closeFace.Color = Ui.TealDark;
         closeFace.Outline = new UiOutline(Color.White.WithAlpha(0.6f), 5);
         AdLook.Scale(closeButton.GetComponent<UiRect>()!, 1);

@@ -65,14 +65,15 @@ public sealed class HouseBannerStrip : Component
         face.CornerRadius = 0;
         face.Outline = new UiOutline(Ui.TealDark, 6);
         face.Shadow = new UiShadow(new Color(0, 0, 0, 0.25f), Vector2.Zero, 18);
-        // Thin gold rule along both long edges, the in-house adverts' frame.
-        var rule = Ui.Rect(strip, "Rule", AdLook.Centre, new Vector2(0, -18));
-        rule.AnchorMin = Vector2.Zero; rule.AnchorMax = Vector2.One;
-        var ruleFace = rule.AddComponent<UiPanel>();
-        ruleFace.Color = Color.Clear;
-        ruleFace.CornerRadius = 0;
-        ruleFace.Outline = new UiOutline(Ui.Gold.WithAlpha(0.55f), 3);
-        ruleFace.RaycastTarget = false;
+        // Thin gold rules along both long edges, the in-house adverts' frame.
+        foreach (var y in new[] { 0f, 1f })
+        {
+            var rule = Ui.Rect(strip, "Rule", new Vector2(0.5f, y), new Vector2(0, 4), new Vector2(0, y == 0 ? 9 : -9));
+            rule.AnchorMin = new Vector2(0, y); rule.AnchorMax = new Vector2(1, y);
+            var ruleFace = rule.AddComponent<UiImage>();
+            ruleFace.Color = Ui.Gold.WithAlpha(0.7f);
+            ruleFace.RaycastTarget = false;
+        }
 
         var tile = Ui.Panel(strip, "IconTile", new Vector2(0, 0.5f), new Vector2(116, 116), new Vector2(90, 0), Color.White, 28, shadow: false);
         tile.Outline = new UiOutline(AdLook.Mist, 5);

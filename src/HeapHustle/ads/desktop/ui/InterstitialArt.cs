@@ -71,19 +71,19 @@ internal static class InterstitialArt
         red.AnchoredPosition = new Vector2(-540, 0);
         Burst(group, motion, new Vector2(0, 130), 0.1f);
 
-        var island = AdLook.Art(group, "Island", "Textures/Scene/island", AdLook.Centre, new Vector2(700, 375), new Vector2(0, -180));
+        var island = AdLook.Art(group, "Island", "Textures/Scene/island", AdLook.Centre, new Vector2(600, 321), new Vector2(0, -90));
         island.Rect.Pivot = new Vector2(0.5f, 1);
-        Stack(group, new (string, Vector2)[] { ("crate", new(150, 150)), ("apple", new(112, 125)) }, new Vector2(-20, -180));
+        Stack(group, new (string, Vector2)[] { ("crate", new(150, 150)), ("apple", new(112, 125)) }, new Vector2(-20, -90));
 
-        var blue = AdLook.Art(group, "BluePen", "Textures/Pens/pen_thumb_00", AdLook.Centre, new Vector2(360, 360), new Vector2(-250, 240), AdLook.Blue);
+        var blue = AdLook.Art(group, "BluePen", "Textures/Pens/pen_thumb_00", AdLook.Centre, new Vector2(360, 360), new Vector2(-250, 330), AdLook.Blue);
         blue.Outline = new UiOutline(Color.White, 6);
-        var redPen = AdLook.Art(group, "RedPen", "Textures/Pens/pen_thumb_00", AdLook.Centre, new Vector2(360, 360), new Vector2(250, 240), AdLook.RedPlayer);
+        var redPen = AdLook.Art(group, "RedPen", "Textures/Pens/pen_thumb_00", AdLook.Centre, new Vector2(360, 360), new Vector2(250, 330), AdLook.RedPlayer);
         redPen.Outline = new UiOutline(Color.White, 6);
         redPen.Rect.Transform.LocalScale = new Vector3(-1, 1, 1);
         motion.swayers.Add((blue.Rect, 8, 0));
         motion.swayers.Add((redPen.Rect, -8, 1.2f));
 
-        var vs = Ui.Panel(group, "Versus", AdLook.Centre, new Vector2(230, 230), new Vector2(0, 250), Color.White, 115);
+        var vs = Ui.Panel(group, "Versus", AdLook.Centre, new Vector2(230, 230), new Vector2(0, 340), Color.White, 115);
         vs.Outline = new UiOutline(Ui.TealDark, 8);
         vs.RaycastTarget = false;
         Ui.Label(vs, "Text", "VS", 120, AdLook.Centre, new Vector2(210, 180), color: Ui.Gold);
@@ -110,17 +110,17 @@ internal static class InterstitialArt
         foamFace.Color = AdLook.SeaLight;
         foamFace.RaycastTarget = false;
 
-        var islandTop = new Vector2(0, -330);
-        var island = AdLook.Art(group, "Island", "Textures/Scene/island", AdLook.Centre, new Vector2(620, 332), islandTop);
+        var islandTop = new Vector2(0, -200);
+        var island = AdLook.Art(group, "Island", "Textures/Scene/island", AdLook.Centre, new Vector2(560, 300), islandTop);
         island.Rect.Pivot = new Vector2(0.5f, 1);
         var top = Stack(group, new (string, Vector2)[]
         {
-            ("sofa", new(225, 112)), ("crate", new(150, 150)), ("washer", new(137, 150)), ("cabinet", new(128, 150)), ("potted_plant", new(120, 150)),
+            ("sofa", new(225, 112)), ("crate", new(150, 150)), ("washer", new(137, 150)), ("potted_plant", new(120, 150)),
         }, islandTop);
         var flag = AdLook.Art(group, "Flag", "Textures/Ads/ad_flag", AdLook.Centre, new Vector2(150, 200), top + new Vector2(34, 0));
         flag.Rect.Pivot = new Vector2(0.2f, 0);
         motion.swayers.Add((flag.Rect, 4, 0.4f));
-        var goal = Ui.Rect(group, "GoalLine", AdLook.Centre, new Vector2(980, 10), new Vector2(0, top.Y + 200));
+        var goal = Ui.Rect(group, "GoalLine", AdLook.Centre, new Vector2(980, 10), new Vector2(0, top.Y + 170));
         var goalFace = goal.AddComponent<UiPanel>();
         goalFace.Color = Color.White.WithAlpha(0.75f);
         goalFace.CornerRadius = 5;

@@ -32,7 +32,7 @@ internal sealed class RewardedVideoReel
         var glow = Ui.Rect(screen, "Glow", AdLook.Top, new Vector2(0, size.Y * 0.45f), Vector2.Zero, new Vector2(0.5f, 1));
         glow.AnchorMin = new Vector2(0, 1); glow.AnchorMax = Vector2.One;
         var glowFace = glow.AddComponent<UiImage>();
-        glowFace.Color = Color.Html("#B8E6FA");
+        glowFace.Color = Color.Html("#A9E0F8");
         glowFace.RaycastTarget = false;
         foreach (var (pos, w, speed) in new[] { (new Vector2(-250, 420), 260f, 22f), (new Vector2(230, 250), 200f, -16f), (new Vector2(-120, 80), 170f, 12f) })
         {
