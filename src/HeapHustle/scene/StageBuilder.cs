@@ -57,6 +57,8 @@ public static class StageBuilder
         var coinManager = new GameObject("CoinManager", field.Transform).AddComponent<CoinManager>();
         coinManager.coinPrefab = Templates.Coin();
 
+        // Built before the screens so the adverts and the consent form take the back key before the screen manager.
+        AdOverlayBuilder.Build();
         var ui = OverlayBuilder.Build(launchScreen);
 
         var gm = new GameObject("GameManager").AddComponent<GameManager>();

@@ -24,6 +24,8 @@ public sealed class PlayFieldHarness : IDisposable
         GameRandom.Seed(seed);
         TestStatics.Reset();
         if (tutorialDone) TestStatics.WriteSave(dataDir, d => d with { tutorialCompleted = true });
+        // A player who has answered the consent form; on a first launch it would cover the field and take the touches.
+        HeapHustle.Ads.Desktop.ConsentFile.Write(HeapHustle.Ads.Desktop.ConsentAnswer.Accepted, DateTime.Now);
         Runtime = new Runtime();
         Runtime.BeginConstruction();
         Game = StageBuilder.Build(launch);
