@@ -29,6 +29,8 @@ public sealed class AutoPlayer : Component
     InputSample Next(InputSample fromHost)
     {
         if (planned.Count > 0) return planned.Dequeue();
+        // A demo player agrees to the in-house adverts so that the run can go on.
+        if (Ads.UmpManager.Consent is Ads.Desktop.DesktopConsentService { IsFormShowing: true } consent) consent.Accept();
         if (!gameManager.Initialized) return fromHost;
         var ui = gameManager.uiManager;
         if (ui.State == UIManager.Screen.Result && ui.Result.Visible)
