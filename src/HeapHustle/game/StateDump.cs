@@ -47,6 +47,11 @@ public static class StateDump
             ["cameraY"] = Round(camera.Transform.Position.Y),
             ["cameraSize"] = Round(camera.OrthographicSize),
             ["screen"] = gm.uiManager.State.ToString(),
+            ["type"] = gm.uiManager.Hud.type.ToString(),
+            ["continuable"] = gm.uiManager.Result.continuable,
+            ["newRecord"] = gm.uiManager.Result.newRecord,
+            ["retryCount"] = gm.uiManager.Result.retryCount,
+            ["tutorialCompleted"] = SaveData.TutorialCompleted,
         };
         return o;
     }
