@@ -29,14 +29,14 @@ public static class TutorialBuilder
 
         // Step 2: look at the bubble, then OK.
         var step2 = Ui.Stretch(root, "Step2");
-        var arrow = Ui.Rect(step2, "Arrow", Top, new Vector2(110, 140), new Vector2(0, -640));
+        var arrow = Ui.Rect(step2, "Arrow", Top, new Vector2(110, 140), new Vector2(0, -610));
         var arrowIcon = Ui.Image(arrow, "Icon", Sprites.Load("Textures/UI/arrow_up"), Centre, new Vector2(110, 140));
         arrowIcon.Color = Ui.Gold;
         arrowIcon.Outline = new UiOutline(Color.Html("#B8860B"), 4);
         Ui.PingPong(arrowIcon.GameObject,
             UiTrack.Position("", new Vector2(0, -20), new Vector2(0, 16), 0.45f, ease: Ease.OutSine),
             UiTrack.Position("", new Vector2(0, 16), new Vector2(0, -20), 0.45f, ease: Ease.OutSine));
-        var hint2 = Ui.Panel(step2, "Hint", Centre, new Vector2(920, 400), new Vector2(0, 200), Ui.Teal.WithAlpha(0.96f), 40);
+        var hint2 = Ui.Panel(step2, "Hint", Centre, new Vector2(920, 400), new Vector2(0, 60), Ui.Teal.WithAlpha(0.96f), 40);
         Ui.Localized(Ui.Label(hint2, "Text", "", 50, Top, new Vector2(860, 210), new Vector2(0, -125)), "UITutorialStep2");
         Ui.Button(hint2, "OKButton", "UICommonButtonOK", new Vector2(0.5f, 0), new Vector2(340, 120), new Vector2(0, 90), Ui.Green, t.OnTapOKButton);
 
