@@ -52,6 +52,7 @@ public static class StateDump
             ["newRecord"] = gm.uiManager.Result.newRecord,
             ["retryCount"] = gm.uiManager.Result.retryCount,
             ["tutorialCompleted"] = SaveData.TutorialCompleted,
+            ["fullScreenAd"] = Ads.AdManager.Network is Ads.Desktop.HouseAdNetwork { Presentation: { IsOpen: true } shown } ? shown.Format.ToString() : null,
         };
         return o;
     }
