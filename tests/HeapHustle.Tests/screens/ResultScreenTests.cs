@@ -151,3 +151,43 @@ public sealed class ResultScreenTests
         Assert.Equal(0, h.Ui.Result.retryCount);
     }
 }
+
+public sealed class ShareTests
+{
+    [Theory]
+    [InlineData(true, "SystemShareNewRecordFormat")]
+    [InlineData(false, "SystemShareScoreFormat")]
+    public void ShareCopiesTheTextWithTheHashtagOnceThePictureIsWritten(bool newRecord, string key)
+    {
+        using var h = new PlayFieldHarness();
+        var written = new List<string>();
+        HeapHustle.Platform.ScreenCapture.Writer = path => { File.WriteAllBytes(path, new byte[] { 1 }); written.Add(path); return true; };
+        SaveData.BestScore = 120;
+        SaveData.CurrentScore = 80;
+        h.Ui.Result.SetNewRecord(newRecord);
+        h.Ui.Result.GameObject.SetActive(true);
+        h.Ui.Result.OnTapShareButton();
+        h.Frame();
+        HeapHustle.Platform.ScreenCapture.ServePending();
+        h.Frames(2);
+        var path = HeapHustle.Platform.Device.TemporaryCachePath + "/image.png";
+        Assert.Equal(new[] { path }, written);
+        var text = HeapHustle.Platform.Clipboard.LastText!;
+        Assert.StartsWith(LanguageManager.GetText(key, 120, 80, HeapHustle.Game.GameConst.TwitterHashTag), text);
+        Assert.Contains("#HeapHustle", text);
+        Assert.Equal(LanguageManager.GetText("UIShareCopied", path), h.Ui.Notice!.LastText);
+    }
+
+    [Fact]
+    public void WithoutAPictureNothingIsShared()
+    {
+        using var h = new PlayFieldHarness();
+        var stale = HeapHustle.Platform.Device.TemporaryCachePath + "/image.png";
+        File.WriteAllBytes(stale, new byte[] { 1 });
+        h.Ui.Result.GameObject.SetActive(true);
+        h.Ui.Result.OnTapShareButton();
+        h.Frames(3);
+        Assert.Null(HeapHustle.Platform.Clipboard.LastText);
+        Assert.False(File.Exists(stale)); // an older picture is never shared in place of this one
+    }
+}
