@@ -31,7 +31,12 @@ public static class Program
         if (options.ExportAudio != null) return GameAudio.Export(options.ExportAudio);
 
         GameAudio.InstallLoader();
-        var launch = options.Mode == "pvp" ? UIManager.Screen.GamePlayPvP : UIManager.Screen.GamePlaySingle;
+        UIManager.Screen? launch = options.Mode switch
+        {
+            "pvp" => UIManager.Screen.GamePlayPvP,
+            "single" => UIManager.Screen.GamePlaySingle,
+            _ => null,
+        };
         GameManager? game = null;
         var host = new HostOptions
         {
@@ -50,7 +55,12 @@ public static class Program
         {
             if (options.Gallery) { Scene.Gallery.GalleryBuilder.Build(); return; }
             game = StageBuilder.Build(launch);
-            if (options.Autoplay) new GameObject("AutoPlayer").AddComponent<AutoPlayer>().gameManager = game;
+            if (options.Autoplay)
+            {
+                var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+                player.gameManager = game;
+                player.twoPlayers = launch == UIManager.Screen.GamePlayPvP;
+            }
         }
 
         int code;

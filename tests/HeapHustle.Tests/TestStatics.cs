@@ -5,6 +5,7 @@ using HeapHustle.Platform;
 using HeapHustle.PlayField;
 using HeapHustle.Scenery;
 using HeapHustle.Sound;
+using HeapHustle.UI;
 
 namespace HeapHustle.Tests;
 
@@ -27,6 +28,10 @@ public static class TestStatics
         HeapHustle.Ads.UmpManager.ResetForTests();
         Settings.Reload();
         GameAudio.InstallLoader();
+        Application.ResetForRun(headless: true);
+        Clipboard.ResetForTests();
+        ScreenCapture.Reset();
+        NativeAlertDialog.Current = null;
     }
 
     /// <summary>Writes a save file into the data folder with the fresh record changed by <paramref name="edit"/>.</summary>

@@ -5,8 +5,9 @@ using HeapHustle.UI;
 namespace HeapHustle.Game;
 
 /// <summary>
-/// A built-in player for demos, soak runs and benchmarks: each turn it draws a shelf across the pile a little
-/// above its top, and on the result screen it retries after a short look.
+/// A built-in player for demos, soak runs and benchmarks: on the title it presses play (or two players), each
+/// turn it draws a shelf across the pile a little above its top, it closes the game's panels and messages, and on
+/// the result screen it retries after a short look.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -14,10 +15,16 @@ public sealed class AutoPlayer : Component
     /// <summary>Frames to wait once drawing is allowed, so the drop bubble can be seen.</summary>
     public int thinkFrames = 30;
     public int strokeFrames = 26;
+    /// <summary>Press the two-player button on the title instead of play.</summary>
+    public bool twoPlayers;
+    /// <summary>Frames to look at a screen before pressing its button.</summary>
+    public int lookFrames = 90;
 
     readonly Queue<InputSample> planned = new();
     int readyFrames;
     int resultFrames;
+    int titleFrames;
+    int panelFrames;
 
     protected internal override void Awake() => Runtime.Current.InputFilter = Next;
 
@@ -33,9 +40,20 @@ public sealed class AutoPlayer : Component
         if (Ads.UmpManager.Consent is Ads.Desktop.DesktopConsentService { IsFormShowing: true } consent) consent.Accept();
         if (!gameManager.Initialized) return fromHost;
         var ui = gameManager.uiManager;
-        if (ui.State == UIManager.Screen.Result && ui.Result.Visible)
+        if (ClosePanels(ui)) return fromHost;
+        if (ui.State == UIManager.Screen.Title && ui.Title.IsShown && ui.Title.GameObject.ActiveSelf)
         {
-            if (++resultFrames > 90) { resultFrames = 0; ui.Result.OnTapRetryButton(); }
+            if (++titleFrames > lookFrames)
+            {
+                titleFrames = 0;
+                if (twoPlayers) ui.Title.OnTapPvPButton(); else ui.Title.OnTapPlayButton();
+            }
+            return fromHost;
+        }
+        titleFrames = 0;
+        if (ui.State == UIManager.Screen.Result && ui.Result.Visible && ui.Result.IsShown)
+        {
+            if (++resultFrames > lookFrames) { resultFrames = 0; ui.Result.OnTapRetryButton(); }
             return fromHost;
         }
         resultFrames = 0;
@@ -61,6 +79,21 @@ public sealed class AutoPlayer : Component
         readyFrames = 0;
         PlanStroke();
         return planned.Count > 0 ? planned.Dequeue() : fromHost;
+    }
+
+    /// <summary>Closes what waits for a tap: the game-clear panel, a message, the tutorial's OK, an advert.</summary>
+    bool ClosePanels(UIManager ui)
+    {
+        bool waiting = ui.GameClear.Visible || ui.Dialog.IsShown || ui.Tutorial.IsShown && ui.Tutorial.currentStep == 2
+            || Ads.AdManager.Network is Ads.Desktop.HouseAdNetwork { Presentation: { CanClose: true } };
+        if (!waiting) { panelFrames = 0; return false; }
+        if (++panelFrames < lookFrames / 2) return true;
+        panelFrames = 0;
+        if (Ads.AdManager.Network is Ads.Desktop.HouseAdNetwork { Presentation: { CanClose: true } ad }) ad.Close();
+        else if (ui.GameClear.Visible) ui.GameClear.button?.onClick.Invoke();
+        else if (ui.Dialog.IsShown) ui.Dialog.OnTapPositiveButton();
+        else ui.Tutorial.OnTapOKButton();
+        return true;
     }
 
     void PlanStroke()

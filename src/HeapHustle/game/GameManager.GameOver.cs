@@ -52,7 +52,7 @@ public sealed partial class GameManager
             {
                 SaveData.BestScore = SaveData.CurrentScore;
                 SocialServiceHelper.UpdateLeaderboard(SocialServiceHelper.Leaderboard.Normal, SaveData.BestScore);
-                result.newRecord = true;
+                result.SetNewRecord(true);
                 if (highestPoint >= 45.0f) SocialServiceHelper.UpdateAchievement(SocialServiceHelper.Achievement.Space);
             }
             SaveDataManager.Save(true);
@@ -60,7 +60,7 @@ public sealed partial class GameManager
             if (gameClearFlag)
             {
                 bgManager.Fireworks.Play(highestPoint);
-                uiManager.GameClear.Show();
+                uiManager.GameClear.Show(null);
                 uiManager.Hud.UpdateScore(false);
                 uiManager.Hud.UpdateCoin(false);
                 yield return uiManager.GameClear.StartRoutine(uiManager.GameClear.Show(bonus, firstTime));
@@ -69,7 +69,7 @@ public sealed partial class GameManager
             }
             else if (penLife > 0)
             {
-                if (!continued) result.continuable = true;
+                if (!continued) result.SetContinuable(true);
             }
             else
             {
@@ -81,8 +81,7 @@ public sealed partial class GameManager
         cameraManager.ShowWholeTower();
         uiManager.InkBar.ForceHide();
         uiManager.DropBubble.ForceHide();
-        result.pvpWinner = winner;
-        result.pvpMode = pvpMode;
+        result.SetPvPMode(winner, pvpMode);
         StartRoutine(uiManager.Transiting(UIManager.Screen.Result));
     }
 

@@ -133,7 +133,7 @@ public sealed partial class GameManager : Component
             if (!pvpDescShowed)
             {
                 uiManager.Dialog.ShowMessage(LanguageManager.GetText("PvPDescription"), "", null, true);
-                uiManager.Dialog.ShowPvPDescription();
+                uiManager.Dialog.PvPDesc(true);
                 pvpDescShowed = true;
             }
         }
@@ -157,7 +157,7 @@ public sealed partial class GameManager : Component
     public void OnDraw(int inkLevel)
     {
         AudioManager.Instance.PlaySE(Audio.Draw);
-        uiManager.InkBar.SetFill(inkLevel / (float)GameConst.MaxInkPoint);
+        uiManager.InkBar.UpdateBar(inkLevel / (float)GameConst.MaxInkPoint);
         if (SaveData.Vibration) Vibration.Play(5);
     }
 

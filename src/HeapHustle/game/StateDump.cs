@@ -47,6 +47,12 @@ public static class StateDump
             ["cameraY"] = Round(camera.Transform.Position.Y),
             ["cameraSize"] = Round(camera.OrthographicSize),
             ["screen"] = gm.uiManager.State.ToString(),
+            ["type"] = gm.uiManager.Hud.type.ToString(),
+            ["continuable"] = gm.uiManager.Result.continuable,
+            ["newRecord"] = gm.uiManager.Result.newRecord,
+            ["retryCount"] = gm.uiManager.Result.retryCount,
+            ["tutorialCompleted"] = SaveData.TutorialCompleted,
+            ["fullScreenAd"] = Ads.AdManager.Network is Ads.Desktop.HouseAdNetwork { Presentation: { IsOpen: true } shown } ? shown.Format.ToString() : null,
         };
         return o;
     }

@@ -63,3 +63,25 @@ public static class Device
         }
     }
 }
+
+/// <summary>
+/// The system clipboard. The window host installs the real one; without a window the text is only kept here,
+/// so a headless run (and a test) can read back what was copied.
+/// </summary>
+public static class Clipboard
+{
+    /// <summary>Writes to the system's clipboard; null when there is none (headless).</summary>
+    internal static Action<string>? SystemWriter { get; set; }
+
+    /// <summary>The text copied last by the game.</summary>
+    public static string? LastText { get; private set; }
+
+    public static void SetText(string text)
+    {
+        LastText = text;
+        try { SystemWriter?.Invoke(text); }
+        catch (Exception e) { Log.Warning($"[Clipboard] could not copy: {e.Message}"); }
+    }
+
+    internal static void ResetForTests() { LastText = null; SystemWriter = null; }
+}

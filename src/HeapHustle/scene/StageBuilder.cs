@@ -12,7 +12,7 @@ namespace HeapHustle.Scene;
 /// <summary>Builds the one game scene: camera, sky, sea, island, the play-field managers and the overlays.</summary>
 public static class StageBuilder
 {
-    public static GameManager Build(UIManager.Screen launchScreen = UIManager.Screen.GamePlaySingle)
+    public static GameManager Build(UIManager.Screen? launchScreen = null)
     {
         var physics = Runtime.Current.Physics;
         physics.SetLayerCollision(Layers.Coin, Layers.Coin, false);

@@ -11,6 +11,9 @@ public static class Ui
     public static readonly Color Green = Color.Html("#14C74F");
     public static readonly Color Red = Color.Html("#EB3E4E");
     public static readonly Color Gold = Color.Html("#FFC83D");
+    public static readonly Color Blue = Color.Html("#126EDB");
+    public static readonly Color RedPlayer = Color.Html("#F73F48");
+    public static readonly Color Grey = Color.Html("#8A9AA0");
     public static readonly UiShadow SoftShadow = new(new Color(0, 0, 0, 0.28f), new Vector2(0, -8), 14);
     public static readonly UiOutline TextOutline = new(new Color(0.03f, 0.2f, 0.25f, 0.9f), 5);
 
@@ -88,6 +91,33 @@ public static class Ui
         return button;
     }
 
+    /// <summary>A pill button with an icon on the left and a localized caption.</summary>
+    public static UiButton IconButton(Component parent, string name, string labelKey, string icon, Vector2 anchor, Vector2 size, Vector2 position, Color color, Action onClick)
+    {
+        var button = Button(parent, name, labelKey, anchor, size, position, color, onClick);
+        var label = button.Transform.Children[^1].GameObject.GetComponent<UiRect>()!;
+        float iconSize = size.Y * 0.56f;
+        label.SizeDelta = new Vector2(size.X - iconSize - 90, size.Y - 10);
+        label.AnchoredPosition = new Vector2(iconSize * 0.5f + 14, 0);
+        var img = Image(button, "Icon", Sprites.Load("Textures/UI/" + icon), new Vector2(0, 0.5f), new Vector2(iconSize, iconSize), new Vector2(size.Y * 0.5f + 14, 0));
+        img.Shadow = new UiShadow(new Color(0, 0, 0, 0.18f), new Vector2(0, -3));
+        return button;
+    }
+
+    /// <summary>A round button with an icon and a small caption under it.</summary>
+    public static UiButton RoundButton(Component parent, string name, string? labelKey, string icon, Vector2 anchor, float diameter, Vector2 position, Color color, Action onClick)
+    {
+        var panel = Panel(parent, name, anchor, new Vector2(diameter, diameter), position, color, diameter / 2);
+        var button = panel.AddComponent<UiButton>();
+        button.TargetGraphic = panel;
+        button.onClick.AddListener(onClick);
+        var img = Image(panel, "Icon", Sprites.Load("Textures/UI/" + icon), new Vector2(0.5f, 0.5f), new Vector2(diameter * 0.56f, diameter * 0.56f));
+        img.Shadow = new UiShadow(new Color(0, 0, 0, 0.18f), new Vector2(0, -3));
+        if (labelKey != null)
+            Localized(Label(panel, "Label", "", 40, new Vector2(0.5f, 0), new Vector2(diameter + 120, 60), new Vector2(0, -42)), labelKey);
+        return button;
+    }
+
     public static UiImage Image(Component parent, string name, IUiSprite? sprite, Vector2 anchor, Vector2 size, Vector2 position = default)
     {
         var r = Rect(parent, name, anchor, size, position);
@@ -96,6 +126,17 @@ public static class Ui
         img.PreserveAspect = true;
         img.RaycastTarget = false;
         return img;
+    }
+
+    /// <summary>An idle animation that plays <paramref name="there"/> and <paramref name="back"/> in turn while the object is active.</summary>
+    public static UiAnimator PingPong(GameObject target, UiTrack there, UiTrack back)
+    {
+        return target.AddComponent<UiAnimator>()
+            .AddBool("Play", true)
+            .AddState("Start")
+            .AddState("There", new UiClip("There").Add(there), next: "Back")
+            .AddState("Back", new UiClip("Back").Add(back), next: "There")
+            .AddTransition("Start", "There", UiCondition.IsTrue("Play"));
     }
 
     public static Color Darker(Color c, float k = 0.72f) => new(c.R * k, c.G * k, c.B * k, c.A);

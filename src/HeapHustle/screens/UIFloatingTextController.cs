@@ -1,58 +1,82 @@
 using System.Numerics;
 using HeapHustle.Platform;
+using HeapHustle.UI;
 
 namespace HeapHustle.Screens;
 
-/// <summary>Score gains that float up from the pile and fade.</summary>
+/// <summary>
+/// Short texts that rise at a point of the play field and vanish after a second: score gains at the top of the
+/// pile and coin rewards. Texts come from a pool that grows when every text is busy (unless told not to).
+/// </summary>
 public sealed class UIFloatingTextController : Component
 {
-    public Canvas? canvas;
-    public Func<UiText>? makeText;
-    readonly List<(UiText text, Vector3 world, float age)> live = new();
-    readonly Stack<UiText> pool = new();
-    public int LiveCount => live.Count;
-    const float Lifetime = 1.2f;
+    public UIPositionConverter? layer2;
+    public Template<UIFloatingText>? floatingTextPrefab;
+    public Color defaultTextColor = Color.White;
+    public Color defaultOutlineColor = Color.Black;
+    public Color coinTextColor = Color.White;
+    public Color coinOutlineColor = Color.Black;
+    public int poolAmount = 3;
+    public bool poolScalable = true;
+    public List<UIFloatingText> pooledObjects = new();
 
     public void Init()
     {
-        for (int i = 0; i < 6 && makeText != null; i++) { var t = makeText(); t.GameObject.SetActive(false); pool.Push(t); }
-    }
-
-    public void ShowScore(Vector3 pos, int score)
-    {
-        var t = pool.Count > 0 ? pool.Pop() : makeText?.Invoke();
-        if (t == null) return;
-        t.Text = "+" + score;
-        t.GameObject.SetActive(true);
-        live.Add((t, pos, 0));
-        Place(t, pos, 0);
-    }
-
-    protected internal override void Update()
-    {
-        var dt = Runtime.Current.Time.DeltaTime;
-        for (int i = live.Count - 1; i >= 0; i--)
+        pooledObjects = new List<UIFloatingText>();
+        for (int i = 0; i < poolAmount; i++)
         {
-            var (t, world, age) = live[i];
-            age += dt;
-            if (age >= Lifetime)
-            {
-                t.GameObject.SetActive(false);
-                pool.Push(t);
-                live.RemoveAt(i);
-                continue;
-            }
-            live[i] = (t, world, age);
-            Place(t, world, age);
+            var t = Create();
+            if (t == null) return;
+            t.GameObject.SetActive(false);
         }
     }
 
-    void Place(UiText t, Vector3 world, float age)
+    UIFloatingText? Create()
     {
-        if (canvas == null || Camera.Main is not { } camera) return;
-        var p = canvas.ScreenToCanvas(camera.WorldToScreen(world));
-        var k = age / Lifetime;
-        t.GetComponent<UiRect>()!.AnchoredPosition = p + new Vector2(0, 60 + 160 * Easing.Evaluate(Ease.OutCubic, k));
-        t.Color = t.Color with { A = k < 0.6f ? 1 : 1 - (k - 0.6f) / 0.4f };
+        if (floatingTextPrefab == null) return null;
+        var t = GameObject.Instantiate(floatingTextPrefab, Vector3.Zero, 0, Transform);
+        pooledObjects.Add(t);
+        return t;
+    }
+
+    /// <summary>The first text not in use; a new one when all are busy and the pool may grow.</summary>
+    UIFloatingText? GetPooledObject()
+    {
+        foreach (var t in pooledObjects)
+            if (t.Alive() && !t.GameObject.ActiveSelf) return t;
+        return poolScalable ? Create() : null;
+    }
+
+    public void ShowScore(Vector3 pos, int score) => ShowNumber(pos, score, defaultTextColor, defaultOutlineColor, false);
+
+    public void ShowCoin(Vector3 pos, int coinCount) => ShowNumber(pos, coinCount, coinTextColor, coinOutlineColor, true);
+
+    public void ShowText(Vector3 pos, string str) => ShowText(pos, str, defaultTextColor, defaultOutlineColor);
+
+    public void ShowText(Vector3 pos, string str, Color textColor, Color outlineColor)
+    {
+        var t = Prepare(pos, textColor, outlineColor, false);
+        t?.Show(str);
+    }
+
+    void ShowNumber(Vector3 pos, int number, Color textColor, Color outlineColor, bool coin)
+    {
+        var t = Prepare(pos, textColor, outlineColor, coin);
+        t?.Show(number, true, 0);
+    }
+
+    UIFloatingText? Prepare(Vector3 pos, Color textColor, Color outlineColor, bool coin)
+    {
+        var t = GetPooledObject();
+        if (t == null) return null;
+        // A reused text may still be rising from its last show.
+        Runtime.Current.Tweens.KillTarget(t.RectTF);
+        Runtime.Current.Tweens.KillTarget(t);
+        t.RectTF.AnchoredPosition = layer2 != null ? layer2.Convert(pos) : Vector2.Zero;
+        t.SetFontSize(0);
+        t.SetTextColor(textColor);
+        t.SetOutlineColor(outlineColor);
+        t.SetIconEnabled(coin);
+        return t;
     }
 }

@@ -1,56 +1,96 @@
+using System.Globalization;
+using HeapHustle.Game;
 using HeapHustle.Platform;
 
 namespace HeapHustle.Screens;
 
-/// <summary>The ink bar: the pen's colours and the ink left of the current stroke, with the strokes left.</summary>
+/// <summary>
+/// The ink bar: how much ink the current stroke has left and how many strokes remain, in the pen's look — a
+/// solid tint, a two-colour gradient, or the pen's texture on the bar.
+/// </summary>
 public sealed class UIGameInkBar : Component
 {
+    public UiImage? icon;
     public UiImage? bar;
-    public UiText? lifeText;
-    public InkGradient? gradient;
-    public IReadOnlyList<IUiSprite?> materialSprites = Array.Empty<IUiSprite?>();
+    public UiText? count;
+    /// <summary>Parts tinted with a solid pen colour (the bar among them).</summary>
+    public UiImage[] images = Array.Empty<UiImage>();
+    /// <summary>The same parts' gradients, used for two-colour pens.</summary>
+    public InkGradient[] gradients = Array.Empty<InkGradient>();
+    /// <summary>The bar's sprite per pen material id; 0 is the plain bar.</summary>
+    public IUiSprite?[] materials = Array.Empty<IUiSprite?>();
 
-    public float Fill => bar?.FillAmount ?? fill;
-    float fill = 1;
-    public int PenLife { get; private set; }
     public bool Visible => GameObject.ActiveSelf;
-    public Color StartColor { get; private set; } = Color.White;
-    public Color EndColor { get; private set; } = Color.White;
-    public int Material { get; private set; }
+    public float Fill => bar?.FillAmount ?? 0;
 
-    public void Show(int penLife, bool instant)
+    /// <summary>Shows the bar full with the strokes left (callers pass false for <paramref name="fillFull"/>; it is full either way).</summary>
+    public void Show(int lifeCount, bool fillFull)
     {
-        PenLife = penLife;
-        SetFill(1);
-        if (lifeText != null) lifeText.Text = "×" + penLife;
+        SetCount(lifeCount);
+        if (bar != null) bar.FillAmount = 1;
         GameObject.SetActive(true);
     }
 
     public void Hide() => GameObject.SetActive(false);
     public void ForceHide() => GameObject.SetActive(false);
 
-    public void SetFill(float amount)
+    public void SetCount(int value)
     {
-        fill = Math.Clamp(amount, 0, 1);
-        if (bar != null) bar.FillAmount = fill;
+        if (count != null) count.Text = "×" + value.ToString(CultureInfo.InvariantCulture);
     }
 
-    public void SetColor(Color start, Color end, int material)
+    public void UpdateBar(float value)
     {
-        StartColor = start; EndColor = end; Material = material;
+        if (bar != null) bar.FillAmount = value;
+    }
+
+    public void SetColor(Color color, int materialId) => SetColor(color, color, materialId);
+
+    public void SetColor(Color color1, Color color2, int materialId)
+    {
+        if (icon != null) icon.Color = color1;
+        if (count != null) count.Color = color1;
+        if (SameColor(color1, color2))
+        {
+            foreach (var image in images) if (image.Alive()) image.Color = color1;
+            foreach (var g in gradients) if (g.Alive()) g.Enabled = false;
+        }
+        else
+        {
+            foreach (var g in gradients)
+            {
+                if (!g.Alive()) continue;
+                g.From = color1;
+                g.To = color2;
+                g.Enabled = true;
+            }
+        }
         if (bar == null) return;
-        var textured = material > 0 && material < materialSprites.Count && materialSprites[material] != null;
-        bar.Sprite = textured ? materialSprites[material] : null;
-        bar.Color = textured ? Game.ColorManager.commonWhiteUIEnabled : Color.White;
-        if (gradient != null) { gradient.From = textured ? Color.White : start; gradient.To = textured ? Color.White : end; }
+        if (materialId < 0 || materialId >= materials.Length)
+        {
+            Log.Warning($"[UIGameInkBar] No bar sprite for material {materialId}; the plain bar is used");
+            materialId = 0;
+        }
+        bar.Sprite = materials.Length > 0 ? materials[materialId] : null;
+        if (materialId != 0) bar.Color = ColorManager.commonWhiteUIEnabled;
+    }
+
+    static bool SameColor(Color a, Color b)
+    {
+        float dr = a.R - b.R, dg = a.G - b.G, db = a.B - b.B, da = a.A - b.A;
+        return dr * dr + dg * dg + db * db + da * da < 1e-10f;
     }
 }
 
-/// <summary>Colours an image's quads from left to right: the pen's gradient on the ink bar.</summary>
+/// <summary>
+/// Paints an image's quads with a left-to-right two-colour gradient in place of its tint (the tint stays set
+/// underneath and shows again when the gradient is switched off). Over the ink bar it spans the full bar, so it
+/// stays put as the fill shrinks.
+/// </summary>
 public sealed class InkGradient : Component, IUiMeshEffect
 {
     public Color From = Color.White, To = Color.White;
-    /// <summary>The gradient spans this rectangle (the full bar), so it stays put as the fill shrinks.</summary>
+    /// <summary>The rectangle the gradient spans; null spans the quads themselves.</summary>
     public UiRect? span;
 
     public void ModifyMesh(List<UiVertex> triangles)
@@ -67,7 +107,8 @@ public sealed class InkGradient : Component, IUiMeshEffect
         for (int i = 0; i < triangles.Count; i++)
         {
             var v = triangles[i];
-            triangles[i] = v with { Color = v.Color * Color.Lerp(From, To, Math.Clamp((v.Position.X - min) / width, 0, 1)) };
+            var c = Color.Lerp(From, To, Math.Clamp((v.Position.X - min) / width, 0, 1));
+            triangles[i] = v with { Color = c with { A = c.A * v.Color.A } };
         }
     }
 }

@@ -1,88 +1,232 @@
+using System.Collections;
+using System.Globalization;
+using HeapHustle.Ads;
 using HeapHustle.Game;
 using HeapHustle.Localization;
+using HeapHustle.Online;
 using HeapHustle.Persistence;
 using HeapHustle.Platform;
+using HeapHustle.Sound;
 using HeapHustle.UI;
 
 namespace HeapHustle.Screens;
 
-/// <summary>The result screen after a run: score, best, the two-player verdict, continue and retry.</summary>
-public sealed class UIResultController : Component
+/// <summary>
+/// The result screen after a run: score and best (rainbow on a new record) or the two-player verdict, the
+/// continue offer, retry (with an interstitial every few retries), share and rate.
+/// </summary>
+public sealed class UIResultController : UISelectableController
 {
+    /// <summary>A new record at least this high asks once for a rating.</summary>
+    public const int RateRequestScore = 176;
+    public const string ShowContentEvent = "ShowContent";
+    public const string ShowContinueDialogEvent = "ShowContinueDialog";
+    public const string ShareImageName = "/image.png";
+
+    public UiAnimator? anim;
+    public GameObject? scores;
+    public UiAnimator[] scoreAnims = Array.Empty<UiAnimator>();
+    public UiText? currentScore;
+    public UiText? bestScore;
+    public UiText? pvpResult;
+    /// <summary>The "New record!" badge of the score block.</summary>
+    public GameObject? newRecordBadge;
+    public UIResultContinueDialog? continueDialog;
+
     public bool newRecord;
     public bool continuable;
     public bool pvpMode;
     public int pvpWinner;
-    public bool watchedAd;
     public int retryCount;
+    public bool watchedAd;
+    UIManager? uiManager;
+    Action<string, string>? clipEvent;
+    Action? rateCheck;
 
-    public UIManager? manager;
-    public UiText? scoreText, bestText, recordText, verdictText;
-    public UiButton? continueButton;
+    /// <summary>The maker's web page handed out with a shared result (a setting).</summary>
+    public static string MakerPageURL => Settings.GetString("makerPageURL", UIDialogController.DefaultSocialPageURL);
 
     public bool Visible => GameObject.ActiveSelf;
 
-    public void Show()
+    protected internal override void Awake()
     {
-        GameObject.SetActive(true);
-        if (scoreText != null) scoreText.Text = pvpMode ? "" : $"{LanguageManager.GetText("UIResultScore")}  {SaveData.CurrentScore}";
-        if (bestText != null) bestText.Text = pvpMode ? "" : $"{LanguageManager.GetText("UIResultBest")}  {SaveData.BestScore}";
-        if (recordText != null) recordText.GameObject.SetActive(newRecord && !pvpMode);
-        if (verdictText != null)
+        base.Awake();
+        if (anim != null)
         {
-            verdictText.GameObject.SetActive(pvpMode);
-            (verdictText.Text, verdictText.Color) = pvpWinner switch
-            {
-                1 => ("BLUE WINS!", ColorManager.pvpResultColor1),
-                2 => ("RED WINS!", ColorManager.pvpResultColor2),
-                _ => ("DRAW", ColorManager.commonText),
-            };
+            clipEvent ??= OnClipEvent;
+            anim.OnClipEvent -= clipEvent;
+            anim.OnClipEvent += clipEvent;
         }
-        continueButton?.GameObject.SetActive(continuable && !pvpMode);
     }
 
-    public void ForceHide() => GameObject.SetActive(false);
+    void OnClipEvent(string clip, string name)
+    {
+        if (name == ShowContentEvent) ShowContent();
+        else if (name == ShowContinueDialogEvent) ShowContinueDialog();
+    }
 
-    public void ResetVars() { newRecord = false; continuable = false; pvpMode = false; pvpWinner = 0; watchedAd = false; }
+    public void Init(UIManager manager)
+    {
+        uiManager = manager;
+        continueDialog?.Init(manager);
+    }
+
+    public void SetNewRecord(bool enable) => newRecord = enable;
+    public void SetContinuable(bool enable) => continuable = enable;
+    public void SetPvPMode(int winner, bool enable) { pvpWinner = winner; pvpMode = enable; }
+    public void WatchedAd() => watchedAd = true;
+
+    public void ResetVars()
+    {
+        newRecord = false;
+        continuable = false;
+        pvpMode = false;
+        pvpWinner = 0;
+        watchedAd = false;
+    }
+
+    /// <summary>The verdict of a two-player run and its colour.</summary>
+    public static (string text, Color color) Verdict(int winner) => winner switch
+    {
+        1 => ("BLUE WINS!", ColorManager.pvpResultColor1),
+        2 => ("RED WINS!", ColorManager.pvpResultColor2),
+        _ => ("DRAW", ColorManager.commonText),
+    };
+
+    public override void Show(Action? onShowed)
+    {
+        rateCheck ??= CheckRateRequest;
+        base.Show(onShowed + rateCheck);
+        if (pvpMode)
+        {
+            if (pvpResult != null) (pvpResult.Text, pvpResult.Color) = Verdict(pvpWinner);
+            UISound.Play(pvpWinner is 1 or 2 ? Audio.PvPWin : Audio.OutOfInk);
+        }
+        else
+        {
+            if (currentScore != null) currentScore.Text = SaveData.CurrentScore.ToString(CultureInfo.InvariantCulture);
+            if (bestScore != null) bestScore.Text = SaveData.BestScore.ToString(CultureInfo.InvariantCulture);
+            AnalyticsService.CustomEvent("GameOver", new Dictionary<string, object> { ["score"] = SaveData.CurrentScore, ["coin"] = SaveData.Coin });
+        }
+        scores?.SetActive(false);
+        pvpResult?.GameObject.SetActive(false);
+        continueDialog?.ForceHide();
+        SetAnimatorShow(anim, true);
+    }
+
+    /// <summary>From the show animation: the score block or the verdict appears.</summary>
+    public void ShowContent()
+    {
+        if (pvpMode)
+        {
+            pvpResult?.GameObject.SetActive(true);
+            return;
+        }
+        scores?.SetActive(true);
+        newRecordBadge?.SetActive(newRecord);
+        foreach (var a in scoreAnims)
+            if (a.Alive() && a.GameObject.ActiveInHierarchy) a.SetBool("Rainbow", newRecord);
+    }
+
+    /// <summary>From the show animation, after the content.</summary>
+    public void ShowContinueDialog()
+    {
+        if (continuable) continueDialog?.Show(null);
+    }
+
+    public override void Hide(Action? onHidden)
+    {
+        base.Hide(onHidden);
+        scores?.SetActive(false);
+        if (continueDialog != null && continueDialog.IsShown) continueDialog.Hide(null);
+        SetAnimatorShow(anim, false);
+    }
+
+    public void CheckRateRequest()
+    {
+        if (newRecord && SaveData.CurrentScore >= RateRequestScore && !SaveData.RateRequested)
+        {
+            SaveData.RateRequested = true;
+            RatingRequest();
+        }
+    }
+
+    public void RatingRequest()
+    {
+        NativeAlertDialog.SetLabel(LanguageManager.GetText("UICommonButtonYes"), LanguageManager.GetText("UICommonButtonNo"));
+        NativeAlertDialog.Show(LanguageManager.GetText("SystemRatingRequestMessage"), NativeDialogType.OKCancel, OpenStorePage);
+    }
+
+    /// <summary>The store link is the phone's; the desktop opens the same listing on the web.</summary>
+    public static string StorePageForDesktop(string storeUrl)
+    {
+        const string market = "market://details?id=";
+        return storeUrl.StartsWith(market, StringComparison.Ordinal)
+            ? "https://play.google.com/store/apps/details?id=" + Uri.EscapeDataString(storeUrl[market.Length..])
+            : storeUrl;
+    }
+
+    static void OpenStorePage() => UrlOpener.Open(StorePageForDesktop(GameConst.androidStoreURL));
+
+    public void OnTapRateButton()
+    {
+        UISound.Play(Audio.Click);
+        RatingRequest();
+    }
+
+    public void OnTapShareButton()
+    {
+        UISound.Play(Audio.Click);
+        StartRoutine(ShareResult());
+        AnalyticsService.CustomEvent("ShareScore");
+    }
+
+    public IEnumerator ShareResult()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var key = newRecord ? "SystemShareNewRecordFormat" : "SystemShareScoreFormat";
+        var message = LanguageManager.GetText(key, SaveData.BestScore, SaveData.CurrentScore, GameConst.TwitterHashTag);
+        var path = Device.TemporaryCachePath + ShareImageName;
+        // Gone first, so a capture that fails is never shared with an older picture.
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"[UIResultController] {e.Message}"); }
+        ScreenCapture.CaptureScreenshot(path);
+        yield return null;
+        if (!File.Exists(path))
+        {
+            Log.Info("[UIResultController] No screenshot exists, so nothing is shared");
+            yield break;
+        }
+        Share(message, MakerPageURL, path);
+    }
+
+    /// <summary>The desktop's share sheet: the text and link go to the clipboard, and a notice says where the picture is.</summary>
+    void Share(string message, string link, string imagePath)
+    {
+        Clipboard.SetText(message + "\n" + link);
+        Log.Info($"[UIResultController] Shared: {message} ({imagePath})");
+        uiManager?.Notice?.Show(LanguageManager.GetText("UIShareCopied", imagePath), 4f);
+    }
 
     public void OnTapRetryButton()
     {
-        retryCount++;
+        if (uiManager == null) return;
+        UISound.Play(Audio.Click);
+        Disable();
+        bool advert = false;
+        if (!SaveData.NoAds)
+        {
+            retryCount += 1;
+            advert = retryCount >= GameConst.InterstitialInterval && !watchedAd;
+        }
+        var manager = uiManager;
+        // An ad manager that never started would never call back; the retry must still happen.
+        if (!advert || !AdManager.initialized) manager.ShowTransition();
+        else
+        {
+            retryCount = 0;
+            AdManager.ShowInterstitialAd(_ => manager.ShowTransition());
+        }
         ResetVars();
-        manager?.ShowTransition();
     }
-
-    public void OnTapContinueButton()
-    {
-        if (!continuable || SaveData.Coin < GameConst.ContinueCost) return;
-        SaveData.Coin -= GameConst.ContinueCost;
-        manager?.ContinueGame(false);
-        manager?.Hud.UpdateCoin(false);
-    }
-}
-
-/// <summary>The game-clear panel.</summary>
-public sealed class UIResultGameClear : Component
-{
-    public UiText? bonusText;
-    public bool Visible => GameObject.ActiveSelf;
-    public void Show() => GameObject.SetActive(true);
-    public void ForceHide() => GameObject.SetActive(false);
-
-    public System.Collections.IEnumerator Show(int bonus, bool firstTime)
-    {
-        GameObject.SetActive(true);
-        if (bonusText != null)
-            bonusText.Text = "+" + bonus + (firstTime ? $"\n+{GameConst.FirstTimeClearReward} ●" : "");
-        yield return new WaitForSeconds(2.5f);
-        GameObject.SetActive(false);
-    }
-}
-
-/// <summary>The out-of-ink pop-up.</summary>
-public sealed class UIResultOutOfInk : Component
-{
-    public bool Visible => GameObject.ActiveSelf;
-    public void Show() => GameObject.SetActive(true);
-    public void ForceHide() => GameObject.SetActive(false);
 }

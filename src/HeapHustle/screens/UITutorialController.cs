@@ -1,46 +1,101 @@
+using System.Collections;
+using HeapHustle.Foundation;
 using HeapHustle.Game;
+using HeapHustle.Localization;
 using HeapHustle.Persistence;
 using HeapHustle.Platform;
+using HeapHustle.PlayField;
+using HeapHustle.Sound;
 using HeapHustle.UI;
 
 namespace HeapHustle.Screens;
 
-/// <summary>The first-run guide: step 1 asks for a stroke, step 2 confirms the rest and completes the tutorial.</summary>
-public sealed class UITutorialController : Component
+/// <summary>
+/// Guides a first-time player through the first stroke of a real run: step 1 asks for a line and goes once the
+/// finger drags; step 2 points at the next-drop bubble and completes the tutorial with OK. A fall before that
+/// says so and restarts the run.
+/// </summary>
+public sealed class UITutorialController : UIController
 {
-    UIManager? manager;
-    Action? callback;
-    public int Step { get; private set; }
-    public UiText? hint;
+    public GameObject[] steps = Array.Empty<GameObject>();
+    public UiRect? arrow;
+    public UiRect? dropBubble;
+    public UIDialogController? dialog;
+    public int currentStep;
+    Action? onTapButton;
+    UIManager? uiManager;
 
-    public void Init(UIManager manager) => this.manager = manager;
-
-    public void Show(int step, Action? onOk)
+    public void Init(UIManager manager)
     {
-        Step = step;
-        callback = onOk;
-        GameObject.SetActive(true);
-        if (hint != null) hint.Text = Localization.LanguageManager.GetText(step == 1 ? "UITutorialStep1" : "UITutorialStep2");
-        if (step == 2) OnTapOkButton();
+        uiManager = manager;
+        dialog?.ForceHide();
     }
 
-    public void OnTapOkButton()
+    public void Show(int stepId, Action? callback)
     {
+        if (uiManager == null) return;
+        onTapButton = callback;
+        currentStep = stepId;
+        for (int i = 0; i < steps.Length; i++)
+            if (steps[i].Alive()) steps[i].SetActive(i + 1 == stepId);
+        base.Show(null);
+        if (stepId == 2)
+        {
+            if (arrow != null && dropBubble != null)
+                arrow.AnchoredPosition = arrow.AnchoredPosition with { X = dropBubble.AnchoredPosition.X };
+        }
+        else if (stepId == 1)
+        {
+            StartRoutine(CheckingGameOver());
+            StartRoutine(WaitForTap());
+        }
+    }
+
+    public void HideCurrentStep()
+    {
+        if (currentStep >= 1 && currentStep <= steps.Length && steps[currentStep - 1].Alive()) steps[currentStep - 1].SetActive(false);
+    }
+
+    public void Hide() => GameObject.SetActive(false);
+
+    public void OnTapOKButton()
+    {
+        if (uiManager == null) return;
+        UISound.Play(Audio.Click);
+        GameObject.SetActive(false);
         SaveData.TutorialCompleted = true;
         SaveDataManager.Save(true);
-        Step = 0;
-        GameObject.SetActive(false);
-        var cb = callback;
-        callback = null;
-        cb?.Invoke();
+        var callback = onTapButton;
+        ExDelegate.Call(callback);
     }
 
-    public void ForceHide() { Step = 0; callback = null; GameObject.SetActive(false); }
-
-    protected internal override void Update()
+    public IEnumerator WaitForTap()
     {
-        // A fall during the tutorial run restarts it.
-        if (!SaveData.TutorialCompleted && GameManager.GameOverFlag && manager != null && !manager.IsRestarting)
-            manager.ForceRestart();
+        while (InputTouch.phase != InputTouch.TouchInfo.Moved) yield return null;
+        HideCurrentStep();
+    }
+
+    public IEnumerator CheckingGameOver()
+    {
+        while (true)
+        {
+            if (GameManager.GameOverFlag)
+            {
+                dialog?.ShowMessage(LanguageManager.GetText("TutorialFailed"), LanguageManager.GetText("UICommonButtonOK"),
+                    () => { if (uiManager != null) uiManager.StartRoutine(Restart()); }, false);
+                yield break;
+            }
+            if (SaveData.TutorialCompleted) yield break;
+            yield return null;
+        }
+    }
+
+    /// <summary>Runs on the manager: the tutorial itself is force-hidden by the restart it asks for.</summary>
+    public IEnumerator Restart()
+    {
+        yield return null;
+        onTapButton = null;
+        currentStep = 0;
+        uiManager?.ForceRestart();
     }
 }

@@ -8,29 +8,48 @@ using HeapHustle.UI;
 
 namespace HeapHustle.Tests.PlayField;
 
-/// <summary>The whole game scene in a headless runtime, with a fresh data folder and scripted touches.</summary>
+/// <summary>
+/// The whole game scene in a headless runtime, with a fresh data folder and scripted touches. With a launch
+/// screen the run starts as soon as start-up ends; without one the game opens the title (or the tutorial run).
+/// </summary>
 public sealed class PlayFieldHarness : IDisposable
 {
     public readonly Runtime Runtime;
     public readonly GameManager Game;
     readonly string dataDir;
 
-    public PlayFieldHarness(UIManager.Screen launch = UIManager.Screen.GamePlaySingle, bool tutorialDone = true, int seed = 1)
+    public PlayFieldHarness(UIManager.Screen? launch = UIManager.Screen.GamePlaySingle, bool tutorialDone = true, int seed = 1,
+        string? settings = null, Func<SaveDataStruct2, SaveDataStruct2>? save = null)
     {
         dataDir = Path.Combine(Path.GetTempPath(), "hh-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         Device.PersistentDataPath = dataDir;
         Settings.Reload();
         GameRandom.Seed(seed);
+        if (settings != null) File.WriteAllText(Path.Combine(dataDir, Settings.FileName), settings);
         TestStatics.Reset();
-        if (tutorialDone) TestStatics.WriteSave(dataDir, d => d with { tutorialCompleted = true });
+        if (tutorialDone || save != null)
+            TestStatics.WriteSave(dataDir, d => (save ?? (x => x))(tutorialDone ? d with { tutorialCompleted = true } : d));
         // A player who has answered the consent form; on a first launch it would cover the field and take the touches.
         HeapHustle.Ads.Desktop.ConsentFile.Write(HeapHustle.Ads.Desktop.ConsentAnswer.Accepted, DateTime.Now);
         Runtime = new Runtime();
         Runtime.BeginConstruction();
         Game = StageBuilder.Build(launch);
         Runtime.EndConstruction();
-        RunUntil(() => Game.Initialized && Game.State == GameManager.GameState.Playing, 600);
+        if (launch != null || !tutorialDone) RunUntil(() => Game.Initialized && Game.State == GameManager.GameState.Playing, 600);
+        else RunUntil(() => Game.Initialized && Ui.State == UIManager.Screen.Title && Ui.Title.IsShown && !Ui.transition.GameObject.ActiveSelf, 600);
+    }
+
+    public UIManager Ui => Game.uiManager;
+
+    /// <summary>A frame in which the back key is released.</summary>
+    public void Back() => Frame(InputSample.None with { BackPressed = true });
+
+    /// <summary>Draws a stroke beside the island, so it falls into the sea, and waits for the result screen.</summary>
+    public bool FallIntoSea(int maxFrames = 900)
+    {
+        Stroke(new Vector2(3.6f, 1.5f), new Vector2(4.6f, 1.5f), 8);
+        return RunUntil(() => Ui.State == UIManager.Screen.Result && Ui.Result.IsShown && !Ui.Result.anim!.IsPlaying, maxFrames);
     }
 
     public Camera Camera => Game.cameraManager.camera;
@@ -60,6 +79,15 @@ public sealed class PlayFieldHarness : IDisposable
             var phase = i == 0 ? TouchPhase.Began : i == steps ? TouchPhase.Ended : TouchPhase.Moved;
             Frame(new InputSample(true, phase, p, false));
         }
+    }
+
+    /// <summary>Taps a button where it is on the screen, as a finger would.</summary>
+    public void TapButton(UiButton button)
+    {
+        var r = button.GetComponent<UiRect>()!.ScreenRect;
+        var p = r.Center;
+        Frame(new InputSample(true, TouchPhase.Began, p, false));
+        Frame(new InputSample(true, TouchPhase.Ended, p, false));
     }
 
     public void Tap(Vector2 at)

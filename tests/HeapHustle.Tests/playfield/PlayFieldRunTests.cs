@@ -122,6 +122,11 @@ public class RunEndTests
         h.Stroke(new Vector2(-1.6f, y), new Vector2(1.6f, y));
         Assert.True(h.RunUntil(() => gm.GameClearFlag, 400));
         Assert.Equal(gm.endPoint.Position.Y, gm.HighestPoint);
+        // The game-clear panel waits for its button.
+        var panel = gm.uiManager.GameClear;
+        Assert.True(h.RunUntil(() => panel.GameObject.ActiveSelf, 300));
+        h.Frames(60);
+        h.TapButton(panel.button!);
         Assert.True(h.RunUntil(() => gm.uiManager.State == UIManager.Screen.Result, 900));
         // 98 strokes left: 5 × (98 + 1).
         var gain = SaveData.CurrentScore - 495;

@@ -55,6 +55,8 @@ public static class WindowHost
         try
         {
             Layout(runtime, backend, mouse);
+            ScreenCapture.Writer = path => Capture(path, backend.Offset, runtime.ScreenSize);
+            Clipboard.SystemWriter = text => Raylib.SetClipboardText(text);
             if (!HostScene.Build(runtime, buildScene)) return 1;
             int fps = int.MinValue;
             bool captured = false;
@@ -74,6 +76,7 @@ public static class WindowHost
                 Raylib.ClearBackground(Bars);
                 runtime.Frame(dt, input);
                 AudioDevice.Current.Update();
+                ScreenCapture.ServePending();
                 bool last = options.Frames is { } n && frame + 1 >= n || Application.QuitRequested;
                 if (last && options.Screenshot != null) captured = Capture(options.Screenshot, backend.Offset, runtime.ScreenSize);
                 Raylib.EndDrawing();
@@ -93,6 +96,8 @@ public static class WindowHost
         }
         finally
         {
+            ScreenCapture.Reset();
+            Clipboard.SystemWriter = null;
             runtime.Shutdown();
             AudioDevice.Current.Close();
             AudioDevice.Current = new AudioDevice();
