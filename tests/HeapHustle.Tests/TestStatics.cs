@@ -23,6 +23,7 @@ public static class TestStatics
         LanguageManager.ResetForTests();
         LanguageManager.ResetStateForTests();
         Online.UGSManager.ResetForTests();
+        Online.SocialServiceManager.ResetForTests();
         HeapHustle.Ads.AdManager.ResetForTests();
         HeapHustle.Ads.UmpManager.ResetForTests();
         Settings.Reload();

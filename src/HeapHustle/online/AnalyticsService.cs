@@ -1,0 +1,79 @@
+using HeapHustle.Online.Desktop;
+using HeapHustle.Platform;
+
+namespace HeapHustle.Online;
+
+/// <summary>
+/// Custom events for the analytics service. The screens call these at the moment something happens; nothing
+/// waits for an answer and a failure is only logged. Events sent before the start-up has finished are written
+/// all the same.
+/// </summary>
+public static class AnalyticsService
+{
+    /// <summary>Default limit of the analytics file before it is rotated.</summary>
+    public const long DefaultMaxBytes = 4L << 20;
+
+    static AnalyticsLog? log;
+    static string? environment;
+    static bool failureReported;
+
+    /// <summary>The clock of event times; tests set it.</summary>
+    internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+
+    /// <summary>The environment the events go to: the one the service was started for, else the configured one.</summary>
+    public static string Environment => environment ?? Settings.GetString("analyticsEnvironment", "production");
+
+    internal static AnalyticsLog Store => log ??= new AnalyticsLog(Device.PersistentDataPath, MaxBytesSetting);
+
+    static long MaxBytesSetting => (long)Settings.GetFloat("analyticsMaxBytes", DefaultMaxBytes);
+
+    internal static void ResetForTests()
+    {
+        log = null;
+        environment = null;
+        failureReported = false;
+        UtcNow = () => DateTime.UtcNow;
+    }
+
+    /// <summary>Starts the service for <paramref name="environmentName"/>: the file must be writable.</summary>
+    internal static Task InitializeAsync(string environmentName)
+    {
+        environment = environmentName;
+        var target = Store;
+        bool forced = Settings.GetBool("analyticsForceFailure", false);
+        return Task.Run(() =>
+        {
+            if (forced) throw new IOException("The analytics service cannot be reached (forced by analyticsForceFailure).");
+            target.Open();
+        });
+    }
+
+    /// <summary>Records one custom event with optional named integer parameters.</summary>
+    public static void CustomEvent(string eventName, IReadOnlyDictionary<string, int>? parameters = null)
+    {
+        try
+        {
+            Store.Append(UtcNow(), Environment, eventName, parameters);
+            failureReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Once per outage, not once per event.
+            if (!failureReported) Log.Warning($"[AnalyticsService] Event {eventName} not recorded: {e.Message}");
+            failureReported = true;
+        }
+    }
+
+    /// <summary>A single-play run has ended: its score and the record's coins.</summary>
+    public static void GameOver(int score, int coin) =>
+        CustomEvent("GameOver", new Dictionary<string, int> { ["score"] = score, ["coin"] = coin });
+
+    /// <summary>The result screen's share button.</summary>
+    public static void ShareScore() => CustomEvent("ShareScore");
+
+    /// <summary>A rewarded video watched to continue a run.</summary>
+    public static void WatchAdResult() => CustomEvent("WatchAdResult");
+
+    /// <summary>A rewarded video watched for coins in the shop.</summary>
+    public static void WatchAdShop() => CustomEvent("WatchAdShop");
+}
