@@ -22,8 +22,8 @@ public static class TestStatics
         TextureManager.ResetForTests();
         LanguageManager.ResetForTests();
         LanguageManager.ResetStateForTests();
-        Online.UGSManager.ResetForTests();
-        Online.SocialServiceManager.ResetForTests();
+        HeapHustle.Online.UGSManager.ResetForTests();
+        HeapHustle.Online.SocialServiceManager.ResetForTests();
         HeapHustle.Ads.AdManager.ResetForTests();
         HeapHustle.Ads.UmpManager.ResetForTests();
         Settings.Reload();

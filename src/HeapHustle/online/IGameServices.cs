@@ -10,10 +10,10 @@ public sealed record SavedGameMetadata(string Name, string Description, TimeSpan
 public sealed record SavedGameMetadataUpdate(string Description, TimeSpan PlayedTime);
 
 /// <summary>
-/// A saved game as opened: the version kept by the conflict resolution (none for a game never written),
-/// and the other versions it won over, which the next commit replaces.
+/// A saved game as opened: the version kept by the conflict resolution (none for a game never written), and
+/// every version the open saw, all of which the next commit replaces.
 /// </summary>
-public sealed record SavedGame(string Name, SavedGameMetadata? Metadata, byte[] Data, IReadOnlyList<string> Superseded);
+public sealed record SavedGame(string Name, SavedGameMetadata? Metadata, byte[] Data, IReadOnlyList<string> Replaces);
 
 /// <summary>
 /// The game services the online Parts talk to: sign-in, saved games, leaderboard and achievements.

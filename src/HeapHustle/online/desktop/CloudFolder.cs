@@ -15,7 +15,7 @@ internal sealed record CloudResult(SavedGameRequestStatus Status, SavedGame? Gam
 /// Saved games kept in a folder, which may be one a sync tool shares between machines. Every machine writes
 /// only its own version of a saved game, "&lt;name&gt;.&lt;device&gt;.json" (bytes and metadata in one file, written
 /// whole and renamed into place), so a sync tool never has two writers of one file. Opening picks the version
-/// with the longest played time; the next commit replaces the versions it won over.
+/// with the longest played time; the next commit replaces every version the open saw.
 /// Safe to call from a worker thread: it holds no state but its settings.
 /// </summary>
 internal sealed partial class CloudFolder
@@ -102,8 +102,9 @@ internal sealed partial class CloudFolder
             .ThenByDescending(v => v.Metadata.LastModifiedUtc)
             .ThenBy(v => v.Device, StringComparer.Ordinal)
             .First();
-        var superseded = versions.Where(v => v != kept).Select(v => v.Path).ToArray();
-        return new CloudResult(SavedGameRequestStatus.Success, new SavedGame(name, kept.Metadata, kept.Data, superseded));
+        // A commit on this snapshot replaces every version in it, the kept one too when another machine wrote it.
+        var seen = versions.Select(v => v.Path).ToArray();
+        return new CloudResult(SavedGameRequestStatus.Success, new SavedGame(name, kept.Metadata, kept.Data, seen));
     }
 
     static Version ReadVersion(string path, string name, string device)
@@ -140,7 +141,7 @@ internal sealed partial class CloudFolder
             return CloudResult.Fail(SavedGameRequestStatus.InternalError, $"The saved game {game.Name} cannot be written: {e.Message}");
         }
         string? warning = null;
-        foreach (var old in game.Superseded)
+        foreach (var old in game.Replaces)
         {
             if (string.Equals(old, path, StringComparison.Ordinal)) continue;
             try { File.Delete(old); }

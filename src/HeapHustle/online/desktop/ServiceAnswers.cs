@@ -49,7 +49,8 @@ internal static class ServiceAnswers
 
     internal static void Pump()
     {
-        while (queue.TryDequeue(out var item))
+        // Only what was waiting when the frame began: an answer that starts the next request is answered next frame.
+        for (int n = queue.Count; n > 0 && queue.TryDequeue(out var item); n--)
         {
             Interlocked.Decrement(ref outstanding);
             // Answers to requests of a program run that has ended (tests) are dropped.
