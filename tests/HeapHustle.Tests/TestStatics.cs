@@ -23,7 +23,8 @@ public static class TestStatics
         TextureManager.ResetForTests();
         LanguageManager.ResetForTests();
         LanguageManager.ResetStateForTests();
-        Online.UGSManager.ResetForTests();
+        HeapHustle.Online.UGSManager.ResetForTests();
+        HeapHustle.Online.SocialServiceManager.ResetForTests();
         HeapHustle.Ads.AdManager.ResetForTests();
         HeapHustle.Ads.UmpManager.ResetForTests();
         Settings.Reload();

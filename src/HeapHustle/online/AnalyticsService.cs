@@ -1,39 +1,79 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
+using HeapHustle.Online.Desktop;
 using HeapHustle.Platform;
 
 namespace HeapHustle.Online;
 
 /// <summary>
-/// Custom analytics events. On the desktop each event is one JSON line appended to "analytics.jsonl" in the data
-/// folder, with the time, the environment name and the event's parameters. A failed write is logged and dropped.
+/// Custom events for the analytics service. The screens call these at the moment something happens; nothing
+/// waits for an answer and a failure is only logged. Events sent before the start-up has finished are written
+/// all the same.
 /// </summary>
 public static class AnalyticsService
 {
-    public const string FileName = "analytics.jsonl";
+    /// <summary>Default limit of the analytics file before it is rotated.</summary>
+    public const long DefaultMaxBytes = 4L << 20;
 
-    /// <summary>The environment the events are recorded under (a setting).</summary>
-    public static string EnvironmentName => Settings.GetString("analyticsEnvironment", "production");
+    static AnalyticsLog? log;
+    static string? environment;
+    static bool failureReported;
 
-    public static void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null)
+    /// <summary>The clock of event times; tests set it.</summary>
+    internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+
+    /// <summary>The environment the events go to: the one the service was started for, else the configured one.</summary>
+    public static string Environment => environment ?? Settings.GetString("analyticsEnvironment", "production");
+
+    internal static AnalyticsLog Store => log ??= new AnalyticsLog(Device.PersistentDataPath, MaxBytesSetting);
+
+    static long MaxBytesSetting => (long)Settings.GetFloat("analyticsMaxBytes", DefaultMaxBytes);
+
+    internal static void ResetForTests()
     {
-        var line = new JsonObject
+        log = null;
+        environment = null;
+        failureReported = false;
+        UtcNow = () => DateTime.UtcNow;
+    }
+
+    /// <summary>Starts the service for <paramref name="environmentName"/>: the file must be writable.</summary>
+    internal static Task InitializeAsync(string environmentName)
+    {
+        environment = environmentName;
+        var target = Store;
+        bool forced = Settings.GetBool("analyticsForceFailure", false);
+        return Task.Run(() =>
         {
-            ["time"] = DateTimeOffset.Now.ToString("O"),
-            ["environment"] = EnvironmentName,
-            ["event"] = name,
-        };
-        var p = new JsonObject();
-        if (parameters != null)
-            foreach (var (k, v) in parameters) p[k] = JsonSerializer.SerializeToNode(v);
-        line["parameters"] = p;
+            if (forced) throw new IOException("The analytics service cannot be reached (forced by analyticsForceFailure).");
+            target.Open();
+        });
+    }
+
+    /// <summary>Records one custom event with optional named integer parameters.</summary>
+    public static void CustomEvent(string eventName, IReadOnlyDictionary<string, int>? parameters = null)
+    {
         try
         {
-            File.AppendAllText(Path.Combine(Device.PersistentDataPath, FileName), line.ToJsonString(new JsonSerializerOptions()) + "\n");
+            Store.Append(UtcNow(), Environment, eventName, parameters);
+            failureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"[AnalyticsService] Could not record \"{name}\": {e.Message}");
+            // Once per outage, not once per event.
+            if (!failureReported) Log.Warning($"[AnalyticsService] Event {eventName} not recorded: {e.Message}");
+            failureReported = true;
         }
     }
+
+    /// <summary>A single-play run has ended: its score and the record's coins.</summary>
+    public static void GameOver(int score, int coin) =>
+        CustomEvent("GameOver", new Dictionary<string, int> { ["score"] = score, ["coin"] = coin });
+
+    /// <summary>The result screen's share button.</summary>
+    public static void ShareScore() => CustomEvent("ShareScore");
+
+    /// <summary>A rewarded video watched to continue a run.</summary>
+    public static void WatchAdResult() => CustomEvent("WatchAdResult");
+
+    /// <summary>A rewarded video watched for coins in the shop.</summary>
+    public static void WatchAdShop() => CustomEvent("WatchAdShop");
 }

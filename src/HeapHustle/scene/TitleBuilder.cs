@@ -17,6 +17,7 @@ public static class TitleBuilder
         WordMark(content);
 
         var title = root.AddComponent<UITitleController>();
+        title.showLeaderboard = () => Online.SocialServiceHelper.ShowLeaderboard();
         var play = Ui.IconButton(content, "Play", "UITitlePlay", "icon_play", Centre, new Vector2(600, 180), new Vector2(0, 140), Ui.Green, title.OnTapPlayButton);
         var pvp = Ui.IconButton(content, "TwoPlayers", "UITitleTwoPlayers", "icon_pvp", Centre, new Vector2(600, 150), new Vector2(0, -60), Ui.Blue, title.OnTapPvPButton);
         var shop = Ui.RoundButton(content, "Shop", "UITitleShop", "icon_shop", Centre, 150, new Vector2(-250, -250), Ui.Gold, title.OnTapShopButton);

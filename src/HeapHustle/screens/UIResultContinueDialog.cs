@@ -81,7 +81,7 @@ public sealed class UIResultContinueDialog : UISelectableController
             {
                 uiManager?.ContinueGame(true);
                 Disable();
-                AnalyticsService.CustomEvent("WatchAdResult");
+                AnalyticsService.WatchAdResult();
             }
             if (SaveData.MusicEnabled) audio?.ToggleBGMVolume(true);
         });

@@ -106,7 +106,7 @@ public sealed class UIResultController : UISelectableController
         {
             if (currentScore != null) currentScore.Text = SaveData.CurrentScore.ToString(CultureInfo.InvariantCulture);
             if (bestScore != null) bestScore.Text = SaveData.BestScore.ToString(CultureInfo.InvariantCulture);
-            AnalyticsService.CustomEvent("GameOver", new Dictionary<string, object> { ["score"] = SaveData.CurrentScore, ["coin"] = SaveData.Coin });
+            AnalyticsService.GameOver(SaveData.CurrentScore, SaveData.Coin);
         }
         scores?.SetActive(false);
         pvpResult?.GameObject.SetActive(false);
@@ -178,7 +178,7 @@ public sealed class UIResultController : UISelectableController
     {
         UISound.Play(Audio.Click);
         StartRoutine(ShareResult());
-        AnalyticsService.CustomEvent("ShareScore");
+        AnalyticsService.ShareScore();
     }
 
     public IEnumerator ShareResult()

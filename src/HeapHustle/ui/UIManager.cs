@@ -283,7 +283,8 @@ public sealed class UIManager : Component
     protected internal override void Update()
     {
         var input = GameObject.Runtime.Input;
-        if (!input.BackPressed || NativeAlertDialog.IsShowing) return;
+        // An open window of its own (the alert, the leaderboard panel) answers the back key first.
+        if (!input.BackPressed || NativeAlertDialog.IsShowing || Online.Desktop.LeaderboardPanel.IsOpen) return;
         OnBackKey();
     }
 

@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Numerics;
+using HeapHustle.Localization;
+using HeapHustle.Platform;
+using HeapHustle.Scene;
+using HeapHustle.Sound;
+using HeapHustle.UI;
+
+namespace HeapHustle.Online.Desktop;
+
+/// <summary>
+/// The leaderboard screen of the desktop game services: a modal panel in the window listing the best scores
+/// of one leaderboard, and under them the achievements with their state. The close button, a tap beside the
+/// panel or Escape closes it.
+/// </summary>
+public sealed class LeaderboardPanel : Component
+{
+    public const int CanvasOrder = 45;
+    const int AchievementRows = 5;
+
+    static LeaderboardPanel? current;
+
+    internal GameObject window = null!;
+    internal UiText emptyText = null!;
+    internal UiButton closeButton = null!;
+    internal readonly List<(GameObject row, UiText rank, UiText score, UiText date)> scoreRows = new();
+    internal readonly List<(GameObject row, UiText name, UiText desc, UiText state)> achievementRows = new();
+
+    /// <summary>The leaderboard the open panel shows.</summary>
+    public string LeaderboardId { get; private set; } = "";
+
+    public bool IsShowing => window.Alive() && window.ActiveSelf;
+
+    /// <summary>True while the panel is on screen; the screens leave the back key to it then.</summary>
+    public static bool IsOpen => current.Alive() && current!.IsShowing;
+
+    /// <summary>The panel of the current scene, if one was made.</summary>
+    internal static LeaderboardPanel? Current => current.Alive() && current!.GameObject.Runtime == Runtime.Current ? current : null;
+
+    internal static void ResetForTests() => current = null;
+
+    public static LeaderboardPanel Open(LocalProfile profile, string leaderboardId)
+    {
+        var panel = Current ?? (current = Build());
+        panel.Fill(profile, leaderboardId);
+        panel.window.SetActive(true);
+        return panel;
+    }
+
+    public void Close()
+    {
+        if (!IsShowing) return;
+        UISound.Play(Audio.Click);
+        window.SetActive(false);
+    }
+
+    protected internal override void Update()
+    {
+        var input = GameObject.Runtime.Input;
+        if (!IsShowing || !input.BackPressed) return;
+        input.ConsumeBack();
+        Close();
+    }
+
+    void Fill(LocalProfile profile, string leaderboardId)
+    {
+        LeaderboardId = leaderboardId;
+        var scores = profile.Scores(leaderboardId);
+        emptyText.GameObject.SetActive(scores.Count == 0);
+        for (int i = 0; i < scoreRows.Count; i++)
+        {
+            var (row, rank, score, date) = scoreRows[i];
+            row.SetActive(i < scores.Count);
+            if (i >= scores.Count) continue;
+            rank.Text = (i + 1).ToString(CultureInfo.InvariantCulture);
+            score.Text = scores[i].Score.ToString(CultureInfo.InvariantCulture);
+            date.Text = scores[i].TimeUtc.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        }
+        var all = Enum.GetValues<SocialServiceHelper.Achievement>();
+        for (int i = 0; i < achievementRows.Count; i++)
+        {
+            var (row, name, desc, state) = achievementRows[i];
+            row.SetActive(i < all.Length);
+            if (i >= all.Length) continue;
+            var a = all[i];
+            var s = profile.Achievement(SocialServiceHelper.GetAchievementID(a));
+            name.Text = LanguageManager.GetText("UIAchievement" + a);
+            desc.Text = LanguageManager.GetText("UIAchievement" + a + "Desc");
+            state.Text = s.Unlocked ? "\u2713" : "";
+            name.Color = s.Unlocked ? Color.White : new Color(1, 1, 1, 0.55f);
+        }
+    }
+
+    static LeaderboardPanel Build()
+    {
+        var rt = Runtime.Current;
+        rt.BeginConstruction();
+        try
+        {
+            var canvas = Ui.Canvas("LeaderboardPanel", CanvasOrder);
+            canvas.GameObject.DontDestroyOnLoad();
+            var view = canvas.AddComponent<LeaderboardPanel>();
+
+            var window = Ui.Stretch(canvas, "Window");
+            // The scrim takes every touch behind the panel; a tap on it closes, as beside any window of the game.
+            var scrim = window.AddComponent<UiImage>();
+            scrim.Color = new Color(0, 0, 0, 0.5f);
+            var scrimButton = window.AddComponent<UiButton>();
+            scrimButton.PressScale = 1;
+            scrimButton.TargetGraphic = null;
+            scrimButton.onClick.AddListener(view.Close);
+
+            var panel = Ui.Panel(window, "Panel", new Vector2(0.5f, 0.5f), new Vector2(920, 1560), Vector2.Zero, Ui.Teal);
+            // The panel itself takes touches so a tap on it does not reach the scrim.
+            var block = panel.AddComponent<UiButton>();
+            block.PressScale = 1;
+            block.TargetGraphic = null;
+
+            Ui.Localized(Ui.Label(panel, "Title", "", 64, new Vector2(0.5f, 1), new Vector2(820, 100), new Vector2(0, -90)), "UIRankingTitle");
+            view.emptyText = Ui.Localized(Ui.Label(panel, "Empty", "", 40, new Vector2(0.5f, 1), new Vector2(820, 80), new Vector2(0, -260)), "UIRankingEmpty");
+
+            for (int i = 0; i < LocalProfile.LeaderboardSize; i++)
+            {
+                var row = Ui.Rect(panel, "Score" + (i + 1), new Vector2(0.5f, 1), new Vector2(820, 60), new Vector2(0, -190 - i * 64));
+                if (i % 2 == 0)
+                {
+                    var band = row.AddComponent<UiPanel>();
+                    band.Color = Ui.TealDark with { A = 0.5f };
+                    band.CornerRadius = 14;
+                    band.RaycastTarget = false;
+                }
+                var rank = Ui.Label(row, "Rank", "", 38, new Vector2(0, 0.5f), new Vector2(110, 56), new Vector2(70, 0), color: i == 0 ? Ui.Gold : Color.White);
+                var score = Ui.Label(row, "Score", "", 42, new Vector2(0.5f, 0.5f), new Vector2(320, 56), new Vector2(-40, 0), UiTextAlign.MiddleRight);
+                var date = Ui.Label(row, "Date", "", 30, new Vector2(1, 0.5f), new Vector2(260, 56), new Vector2(-150, 0), UiTextAlign.MiddleRight, outline: false);
+                view.scoreRows.Add((row.GameObject, rank, score, date));
+            }
+
+            Ui.Localized(Ui.Label(panel, "AchievementsTitle", "", 46, new Vector2(0.5f, 1), new Vector2(820, 70), new Vector2(0, -870)), "UIRankingAchievements");
+            for (int i = 0; i < AchievementRows; i++)
+            {
+                var row = Ui.Rect(panel, "Achievement" + (i + 1), new Vector2(0.5f, 1), new Vector2(820, 96), new Vector2(0, -960 - i * 100));
+                var name = Ui.Label(row, "Name", "", 36, new Vector2(0, 1), new Vector2(700, 48), new Vector2(360, -26), UiTextAlign.MiddleLeft);
+                var desc = Ui.Label(row, "Desc", "", 26, new Vector2(0, 0), new Vector2(700, 44), new Vector2(360, 24), UiTextAlign.MiddleLeft, outline: false);
+                var state = Ui.Label(row, "State", "", 56, new Vector2(1, 0.5f), new Vector2(90, 90), new Vector2(-50, 0), color: Ui.Green);
+                view.achievementRows.Add((row.GameObject, name, desc, state));
+            }
+
+            view.closeButton = Ui.Button(panel, "CloseButton", "UICommonButtonClose", new Vector2(0.5f, 0), new Vector2(420, 110), new Vector2(0, 90), Ui.Red, view.Close);
+            view.window = window.GameObject;
+            window.GameObject.SetActive(false);
+            return view;
+        }
+        finally { rt.EndConstruction(); }
+    }
+}
