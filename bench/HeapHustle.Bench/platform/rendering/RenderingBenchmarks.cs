@@ -14,18 +14,6 @@ public class RenderingBenchmarks
     SceneRenderer nullPass = null!, geometryPass = null!;
     bool flip;
 
-    /// <summary>Takes the triangles and throws them away: the CPU side of a window frame.</summary>
-    sealed class DiscardBackend : IRenderBackend
-    {
-        public int Triangles;
-        public bool DrawsPixels => true;
-        public void BeginFrame(Vector2 screenSize, Color clear) => Triangles = 0;
-        public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Sprite? texture, float rasterScale, bool repeat) => Triangles += indices.Length / 3;
-        public void PushClip(float x, float y, float width, float height) { }
-        public void PopClip() { }
-        public void EndFrame() { }
-    }
-
     [GlobalSetup]
     public void Setup()
     {

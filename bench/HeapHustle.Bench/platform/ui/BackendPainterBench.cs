@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using HeapHustle.Bench.Platform.Rendering;
 using HeapHustle.Platform;
 
 namespace HeapHustle.Bench.Platform.Ui;
@@ -11,19 +12,8 @@ namespace HeapHustle.Bench.Platform.Ui;
 [MemoryDiagnoser]
 public class BackendPainterBench
 {
-    sealed class CountingBackend : IRenderBackend
-    {
-        public int Triangles;
-        public bool DrawsPixels => true;
-        public void BeginFrame(Vector2 screenSize, Color clear) => Triangles = 0;
-        public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Sprite? texture, float rasterScale, bool repeat) => Triangles += indices.Length / 3;
-        public void PushClip(float x, float y, float width, float height) { }
-        public void PopClip() { }
-        public void EndFrame() { }
-    }
-
     Runtime runtime = null!;
-    CountingBackend backend = null!;
+    DiscardBackend backend = null!;
     BackendUiPainter painter = null!;
 
     [GlobalSetup]
@@ -31,7 +21,7 @@ public class BackendPainterBench
     {
         runtime = new Runtime { ScreenSize = new Vector2(720, 1280) };
         StaticScreen.Build(Sprite.FromPixels("dot", 8, 8, new byte[8 * 8 * 4]));
-        backend = new CountingBackend();
+        backend = new DiscardBackend();
         painter = new BackendUiPainter(backend);
         UiRenderer.Draw(painter); // the first frame lays out and rasterises every label
     }
