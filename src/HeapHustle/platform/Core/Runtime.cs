@@ -79,13 +79,13 @@ public sealed partial class Runtime
     {
         if (c.awoken || c.destroyed) return;
         c.awoken = true;
-        Guard(c, c.Awake, "Awake");
+        Guard(c, Hook.Awake);
     }
 
     internal void RequestStart(Component c)
     {
         if (!c.started && !toStart.Contains(c)) toStart.Add(c);
-        else if (c.started && !c.destroyed) Guard(c, c.OnEnable, "OnEnable");
+        else if (c.started && !c.destroyed) Guard(c, Hook.OnEnable);
     }
 
     /// <summary>Runs first-active hooks that are due; called before per-frame hooks and after construction.</summary>
@@ -96,8 +96,8 @@ public sealed partial class Runtime
             var c = toStart[i];
             if (c.started || c.destroyed || !c.IsActiveAndEnabled) continue;
             c.started = true;
-            Guard(c, c.OnEnable, "OnEnable");
-            Guard(c, c.Start, "Start");
+            Guard(c, Hook.OnEnable);
+            Guard(c, Hook.Start);
         }
         toStart.RemoveAll(c => c.started || c.destroyed);
     }
@@ -143,7 +143,7 @@ public sealed partial class Runtime
             else
             {
                 Routines.StopAll(c);
-                if (c.started) Guard(c, c.OnDisable, "OnDisable");
+                if (c.started) Guard(c, Hook.OnDisable);
             }
         }
         Physics.OnActiveChanged(obj, active);
@@ -171,11 +171,11 @@ public sealed partial class Runtime
     {
         if (c.destroyed) return;
         Routines.StopAll(c);
-        if (c.started && c.GameObject.ActiveInHierarchy) Guard(c, c.OnDisable, "OnDisable");
+        if (c.started && c.GameObject.ActiveInHierarchy) Guard(c, Hook.OnDisable);
         c.destroyed = true;
         Tweens.KillTarget(c);
         Physics.OnComponentDestroyed(c);
-        if (c.awoken) Guard(c, c.OnDestroy, "OnDestroy");
+        if (c.awoken) Guard(c, Hook.OnDestroy);
     }
 
     /// <summary>Removes destroyed objects from the registry; a destroyed object is already gone to every query.</summary>
@@ -237,13 +237,25 @@ public sealed partial class Runtime
         Sweep();
     }
 
-    static void Guard(Component c, Action hook, string name)
-    {
-        try { hook(); }
-        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{name} on \"{c.GameObject.Name}\""); }
-    }
+    enum Hook { Awake, OnEnable, Start, OnDisable, OnDestroy }
 
-    internal static void GuardCall(Component c, Action hook, string name) => Guard(c, hook, name);
+    /// <summary>Runs one lifecycle hook; an exception is logged and the frame goes on. No delegate is made, so
+    /// switching objects on and off costs no allocation.</summary>
+    static void Guard(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                default: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{hook} on \"{c.GameObject.Name}\""); }
+    }
 
     // ---- the frame ----
 
