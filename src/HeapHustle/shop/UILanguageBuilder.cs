@@ -48,11 +48,11 @@ public static class UILanguageBuilder
         var button = go.AddComponent<UiButton>();
         button.TargetGraphic = face;
 
-        var name = Ui.Label(face, "Name", "", 52, Centre, new Vector2(ButtonSize.X - 150, ButtonSize.Y - 20));
+        var name = Ui.Label(face, "Name", "", 52, Centre, new Vector2(ButtonSize.X - 100, ButtonSize.Y - 20));
         name.Style = name.Style with { MinFontSize = 24, Wrap = false, Outline = new UiOutline(new Color(0.03f, 0.2f, 0.25f, 0.55f), 4) };
 
         var mark = UIIconShape.Create(face.Transform, UIIconShape.Kind.Check, 64, Color.White, "Check");
-        mark.Rect.Place(new Vector2(1, 0.5f), new Vector2(64, 64), new Vector2(-56, 0));
+        mark.Rect.Place(new Vector2(1, 0.5f), new Vector2(60, 60), new Vector2(-42, 0));
         mark.GameObject.SetActive(false);
 
         var b = go.AddComponent<UILanguageButton>();

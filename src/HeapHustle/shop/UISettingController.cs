@@ -14,9 +14,10 @@ public sealed class UISettingController : UISelectableController, IManagedScreen
     /// <summary>Shown by the credits button, the same in every language.</summary>
     public const string credits =
         "HEAP HUSTLE\n\n"
-        + "Design, code, art and sound\nby the Heap Hustle team\n\n"
-        + "Made with .NET, raylib, Aether.Physics2D,\nSkiaSharp, HarfBuzz and Noto fonts\n\n"
-        + "Thank you for playing!";
+        + "Made by the Heap Hustle team\n"
+        + "with .NET, raylib, Aether.Physics2D,\n"
+        + "SkiaSharp and Noto fonts\n\n"
+        + "Thanks for playing!";
 
     public const int BatterySaveFrameRate = 30, NormalFrameRate = 60;
     /// <summary>The pulse that confirms vibration has been switched on.</summary>
