@@ -78,8 +78,8 @@ public static class UISettingBuilder
         Ui.Image(disc, "Icon", icon, Centre, new Vector2(64, 64));
 
         // The caption sits higher when a note line goes under it.
-        float captionY = noteKey == null ? 0 : 22;
-        var caption = Ui.Label(row, "Label", "", 52, Left, new Vector2(390, noteKey == null ? 110 : 84), new Vector2(350, captionY), UiTextAlign.MiddleLeft);
+        float captionY = noteKey == null ? 0 : 24;
+        var caption = Ui.Label(row, "Label", "", 52, Left, new Vector2(390, noteKey == null ? 110 : 96), new Vector2(350, captionY), UiTextAlign.MiddleLeft);
         caption.Style = caption.Style with { MinFontSize = 28, Wrap = false };
         Ui.Localized(caption, labelKey);
         if (noteKey != null)
