@@ -38,6 +38,10 @@ public static class OverlayBuilder
         ui.outOfInk = ResultBuilder.OutOfInk(screenCanvas);
         ui.gameClear = ResultBuilder.GameClear(screenCanvas);
 
+        // Settings and the language list, opened from the title.
+        ui.settingUI = HeapHustle.Shop.UISettingBuilder.Build(screenCanvas);
+        ui.langUI = HeapHustle.Shop.UILanguageBuilder.Build(screenCanvas);
+
         // The guard lies behind the dialog and takes every tap outside it.
         ui.dialogTouchGuard = UITouchGuardController.Build(windowCanvas.Transform, "DialogTouchGuard");
         ui.dialogUI = UIDialogLook.Build(windowCanvas.Transform);
