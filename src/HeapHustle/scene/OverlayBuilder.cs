@@ -38,6 +38,10 @@ public static class OverlayBuilder
         ui.outOfInk = ResultBuilder.OutOfInk(screenCanvas);
         ui.gameClear = ResultBuilder.GameClear(screenCanvas);
 
+        // Shop: the screen, and its unlock pop-up with the guard behind it on a layer just under the dialogs.
+        ui.shopUI = HeapHustle.Shop.ShopBuilder.Build(screenCanvas);
+        (ui.shopUnlockUI, ui.windowTouchGuard) = HeapHustle.Shop.ShopBuilder.UnlockWindow(Ui.Canvas("UILayer Shop Window", WindowOrder - 1));
+
         // The guard lies behind the dialog and takes every tap outside it.
         ui.dialogTouchGuard = UITouchGuardController.Build(windowCanvas.Transform, "DialogTouchGuard");
         ui.dialogUI = UIDialogLook.Build(windowCanvas.Transform);
