@@ -74,7 +74,7 @@ public static class ShopBuilder
         stretch.stretchColor = Ui.Teal;
         stretch.colorImgs = new UiGraphic[] { look };
         Ui.Image(face, "Icon", Art(icon), Bottom, new Vector2(54, 54), new Vector2(-88, foot + 48));
-        var label = Ui.Label(face, "Label", "", 44, Bottom, new Vector2(180, 70), new Vector2(28, foot + 48));
+        var label = Ui.Label(face, "Label", "", 42, Bottom, new Vector2(190, 70), new Vector2(30, foot + 48));
         Ui.Localized(label, labelKey);
         return toggle;
     }
@@ -145,7 +145,7 @@ public static class ShopBuilder
 
         pen.button = button;
         pen.frame = frame;
-        pen.frameColor = SlotColor;
+        pen.frameOutline = new UiOutline(SlotOutline, 5);
         pen.thumb = thumb;
         pen.thumbGradient = gradient;
         pen.locked = locked;

@@ -23,6 +23,8 @@ public sealed class UIShopPen : Component
     public const float UnlockSeconds = 0.5f;
     public const float UnlockScale = 1.1f;
     public const float CaptionScale = 0.8f;
+    /// <summary>Owning more pens than this (the random pen not counted) earns the collector's achievement.</summary>
+    public const int ArtistPenCount = 5;
 
     public UiButton? button;
     public UiImage? thumb;
@@ -31,10 +33,10 @@ public sealed class UIShopPen : Component
     public UiImage? selected;
     public UiText? costText;
     public UiText? nameText;
-    /// <summary>The slot's frame; it takes the in-use colour while its pen is in use.</summary>
+    /// <summary>The slot's frame; its edge takes the in-use colour while its pen is in use.</summary>
     public UiPanel? frame;
-    public Color frameColor = Color.Html("#0A4553");
-    public Color frameSelectedColor = Color.Html("#14C74F");
+    public UiOutline frameOutline = new(Color.Html("#0A4553"), 5);
+    public UiOutline frameSelectedOutline = new(Color.Html("#14C74F"), 10);
 
     public int id;
     public Action? onPenChanged;
@@ -74,7 +76,7 @@ public sealed class UIShopPen : Component
             if (!isLocked) nameText.Text = GetScaledText(pen.Key, (int)nameText.FontSize);
             nameText.GameObject.SetActive(!isLocked);
         }
-        if (frame != null) frame.Color = status == PenStatus.Selected ? frameSelectedColor : frameColor;
+        if (frame != null) frame.Outline = status == PenStatus.Selected ? frameSelectedOutline : frameOutline;
     }
 
     /// <summary>An empty slot at the end of the last row.</summary>
@@ -156,7 +158,4 @@ public sealed class UIShopPen : Component
         }
         uiManager?.Hud.UpdateCoin(false);
     }
-
-    /// <summary>Owning more pens than this (the random pen not counted) earns the collector's achievement.</summary>
-    public const int ArtistPenCount = 5;
 }
