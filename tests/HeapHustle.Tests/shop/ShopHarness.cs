@@ -1,6 +1,7 @@
 using HeapHustle.Ads;
 using HeapHustle.Ads.Desktop;
 using HeapHustle.Persistence;
+using HeapHustle.Platform;
 using HeapHustle.Shop;
 using HeapHustle.Tests.PlayField;
 using HeapHustle.UI;
@@ -17,9 +18,9 @@ internal sealed class ShopHarness : IDisposable
 
     public readonly PlayFieldHarness H;
 
-    public ShopHarness(int coins = 0, int[]? owned = null, int currentPen = 1, bool video = true)
+    public ShopHarness(int coins = 0, int[]? owned = null, int currentPen = 1, bool video = true, string? settings = null)
     {
-        H = new PlayFieldHarness(launch: null, settings: AdSettings(video), save: d =>
+        H = new PlayFieldHarness(launch: null, settings: settings ?? AdSettings(video), save: d =>
         {
             foreach (var id in owned ?? Array.Empty<int>()) d.pens![id] = true;
             return d with { coin = coins, currentPen = currentPen };
@@ -40,6 +41,14 @@ internal sealed class ShopHarness : IDisposable
     public UIShopCoinCell CoinCell => Shop.coinTable.Cells.OfType<UIShopCoinCell>().First(c => c.GameObject.ActiveSelf);
 
     public void Tap(UIShopPen slot) => H.TapButton(slot.button!);
+
+    /// <summary>Taps any control (a tab's toggle) where it is on the screen.</summary>
+    public void TapControl(UiSelectable control)
+    {
+        var p = control.GetComponent<UiRect>()!.ScreenRect.Center;
+        H.Frame(new InputSample(true, TouchPhase.Began, p, false));
+        H.Frame(new InputSample(true, TouchPhase.Ended, p, false));
+    }
 
 
     /// <summary>Re-reads the record from disk, so a test sees what was saved rather than what is in memory.</summary>

@@ -124,8 +124,8 @@ public sealed class UIManagerTests
     public void TitleButtonsLeadToTheirRunsAndTellOfScreensStillToCome()
     {
         using var h = new PlayFieldHarness(launch: null);
-        h.Ui.Title.OnTapShopButton();
-        h.Ui.Title.OnTapPlayButton(); // the shop is not there yet: the title stays and play still works
+        h.Ui.Title.OnTapRankingButton();
+        h.Ui.Title.OnTapPlayButton(); // the ranking panel is not there yet: the title stays and play still works
         Assert.Equal(LanguageManager.GetText("UIComingSoon"), h.Ui.Notice!.LastText);
         Assert.True(h.RunUntil(() => h.Game.State == GameManager.GameState.Playing, 120));
         Assert.Equal(UIManager.Screen.GamePlaySingle, h.Ui.State);
