@@ -42,6 +42,10 @@ public static class OverlayBuilder
         ui.settingUI = HeapHustle.Shop.UISettingBuilder.Build(screenCanvas);
         ui.langUI = HeapHustle.Shop.UILanguageBuilder.Build(screenCanvas);
 
+        // Shop: the screen, and its unlock pop-up with the guard behind it on a layer just under the dialogs.
+        ui.shopUI = HeapHustle.Shop.ShopBuilder.Build(screenCanvas);
+        (ui.shopUnlockUI, ui.windowTouchGuard) = HeapHustle.Shop.ShopBuilder.UnlockWindow(Ui.Canvas("UILayer Shop Window", WindowOrder - 1));
+
         // The guard lies behind the dialog and takes every tap outside it.
         ui.dialogTouchGuard = UITouchGuardController.Build(windowCanvas.Transform, "DialogTouchGuard");
         ui.dialogUI = UIDialogLook.Build(windowCanvas.Transform);

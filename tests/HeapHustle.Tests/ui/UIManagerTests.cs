@@ -121,12 +121,16 @@ public sealed class UIManagerTests
     }
 
     [Fact]
-    public void TitleButtonsLeadToTheirRunsAndTellOfScreensStillToCome()
+    public void TheRankingPanelOpensOverTheTitleAndPlayStillStartsARun()
     {
         using var h = new PlayFieldHarness(launch: null);
-        h.Ui.Title.OnTapShopButton();
-        h.Ui.Title.OnTapPlayButton(); // the shop is not there yet: the title stays and play still works
-        Assert.Equal(LanguageManager.GetText("UIComingSoon"), h.Ui.Notice!.LastText);
+        h.Ui.Title.OnTapRankingButton();
+        Assert.True(h.RunUntil(() => HeapHustle.Online.Desktop.LeaderboardPanel.IsOpen, 60));
+        Assert.True(h.Ui.Title.GameObject.ActiveSelf);
+        h.Frame(new HeapHustle.Platform.InputSample(false, HeapHustle.Platform.TouchPhase.Ended, default, BackPressed: true)); // Escape closes the panel, not the game
+        Assert.True(h.RunUntil(() => !HeapHustle.Online.Desktop.LeaderboardPanel.IsOpen, 60));
+        Assert.False(HeapHustle.UI.NativeAlertDialog.IsShowing);
+        h.Ui.Title.OnTapPlayButton();
         Assert.True(h.RunUntil(() => h.Game.State == GameManager.GameState.Playing, 120));
         Assert.Equal(UIManager.Screen.GamePlaySingle, h.Ui.State);
         Assert.False(h.Ui.Title.GameObject.ActiveSelf);
