@@ -70,12 +70,9 @@ public static class Ui
     }
 
     /// <summary>A label whose text is the table entry <paramref name="key"/> in the selected language.</summary>
-    public static UiText Localized(UiText label, string key, string prefix = "", string suffix = "")
+    public static UiText Localized(UiText label, string key)
     {
-        var l = label.AddComponent<LocalizedLabel>();
-        l.EntryKey = key;
-        l.Prefix = prefix;
-        l.Suffix = suffix;
+        label.AddComponent<UI.ExLocalizeStringEvent>().EntryKey = key;
         return label;
     }
 

@@ -76,7 +76,9 @@ public sealed class LanguageScreenTests : IDisposable
         h.Frames(2);
         Assert.Equal(settingsTitle, LanguageManager.GetText("UISettingsTitle"));
         var heading = h.Settings().GetComponentsInChildrenNamed("Title");
-        Assert.Equal(settingsTitle, heading.Text);
+        // Labels in the languages drawn with a fallback font are set 10 % smaller.
+        Assert.Equal(HeapHustle.Foundation.Utility.ScaleFontSize(settingsTitle, (int)heading.FontSize, 0.9f), heading.Text);
+        Assert.StartsWith("<size=", heading.Text);
         Assert.Contains(LocalizationService.SelectedLocale.NativeName, h.Settings().languageName!.Text);
     }
 

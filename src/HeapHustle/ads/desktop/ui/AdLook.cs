@@ -61,7 +61,7 @@ internal static class LocalizedArguments
     /// <summary>Formats <paramref name="value"/> into the label's entry; reloads only when the value changed.</summary>
     public static void SetArgument(this UiText label, int value)
     {
-        var l = label.GetComponent<LocalizedLabel>();
+        var l = label.GetComponent<UI.ExLocalizeStringEvent>();
         if (l == null) return;
         if (l.Arguments is { Length: 1 } a && a[0] is int old && old == value) return;
         l.Arguments = new object?[] { value };
