@@ -10,16 +10,16 @@ public static class GameAudio
 
     static IReadOnlyList<AudioClip> Load(string folder)
     {
-        var names = folder switch
+        var (names, sub) = folder switch
         {
-            "Audio/BGM" => ClipFactory.MusicNames,
-            "Audio/SE" => ClipFactory.SoundNames,
-            _ => Array.Empty<string>(),
+            "Audio/BGM" => (ClipFactory.MusicNames, "Audio/BGM"),
+            "Audio/SE" => (ClipFactory.SoundNames, "Audio/SE"),
+            _ => ((IReadOnlyList<string>)Array.Empty<string>(), ""),
         };
         var clips = new AudioClip[names.Count];
         Parallel.For(0, names.Count, i =>
         {
-            var data = ClipFactory.Build(names[i]);
+            var data = ClipCache.Get(names[i], sub);
             clips[i] = new AudioClip(data.Name, data.SampleRate, data.Channels, data.Samples);
         });
         return clips;

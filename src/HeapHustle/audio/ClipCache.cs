@@ -1,0 +1,78 @@
+using System.Security.Cryptography;
+using HeapHustle.Platform;
+using HeapHustle.Sound.Synth;
+
+namespace HeapHustle.Sound;
+
+/// <summary>
+/// Rendered clips kept in the cache folder, so only the first start of a build synthesises them. A clip is keyed
+/// by its recipe and by the build, so a changed recipe or synthesiser renders again; a damaged file is rendered
+/// again too. Samples are stored as 16-bit, the resolution a WAV export has anyway.
+/// </summary>
+public static class ClipCache
+{
+    const uint Magic = 0x50434848; // "HHCP"
+    static readonly string BuildKey = typeof(ClipFactory).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+
+    public static string Folder => Path.Combine(Device.TemporaryCachePath, "audio");
+
+    public static ClipData Get(string name, string folder)
+    {
+        var recipe = Path.Combine(Device.AssetsPath, folder, name + ".json");
+        string? path = null;
+        try
+        {
+            var key = Convert.ToHexString(SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(BuildKey + File.ReadAllText(recipe))))[..16];
+            path = Path.Combine(Folder, $"{name}-{key}.pcm");
+            if (TryRead(path, name) is { } cached) return cached;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { path = null; }
+        var clip = ClipFactory.Build(name);
+        if (path != null) TryWrite(path, clip);
+        return clip;
+    }
+
+    static ClipData? TryRead(string path, string name)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var r = new BinaryReader(File.OpenRead(path));
+            if (r.ReadUInt32() != Magic) return null;
+            int rate = r.ReadInt32(), channels = r.ReadInt32(), count = r.ReadInt32();
+            bool loop = r.ReadBoolean();
+            if (rate <= 0 || channels is < 1 or > 2 || count < 0 || count * 2L != r.BaseStream.Length - r.BaseStream.Position) return null;
+            var bytes = r.ReadBytes(count * 2);
+            var samples = new float[count];
+            for (int i = 0; i < count; i++) samples[i] = BitConverter.ToInt16(bytes, i * 2) / 32767f;
+            return new ClipData(name, rate, channels, samples, loop);
+        }
+        catch (Exception e) when (e is IOException or EndOfStreamException or UnauthorizedAccessException) { return null; }
+    }
+
+    static void TryWrite(string path, ClipData clip)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var tmp = path + ".tmp";
+            using (var w = new BinaryWriter(File.Create(tmp)))
+            {
+                w.Write(Magic);
+                w.Write(clip.SampleRate);
+                w.Write(clip.Channels);
+                w.Write(clip.Samples.Length);
+                w.Write(clip.Loop);
+                var bytes = new byte[clip.Samples.Length * 2];
+                for (int i = 0; i < clip.Samples.Length; i++)
+                    BitConverter.TryWriteBytes(bytes.AsSpan(i * 2), (short)Math.Clamp(MathF.Round(clip.Samples[i] * 32767f), -32767, 32767));
+                w.Write(bytes);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Info($"[Audio] cannot keep the rendered clip {clip.Name}: {e.Message}");
+        }
+    }
+}
