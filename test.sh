@@ -4,4 +4,16 @@ set -euo pipefail
 cd "$(dirname "$0")"
 scripts/setup.sh
 dotnet build HeapHustle.slnx -c Release --nologo -v q
-xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test tests/HeapHustle.Tests -c Release --no-build --nologo "$@"
+log=$(mktemp)
+status=0
+xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test tests/HeapHustle.Tests -c Release --no-build --nologo "$@" 2>&1 | tee "$log" || status=$?
+# One plain closing line with the counts.
+summary=$(grep -E "(Passed|Failed)!.*Failed:.*Passed:" "$log" | tail -n 1 || true)
+if [ -n "$summary" ]; then
+  failed=$(sed -E 's/.*Failed: *([0-9]+).*/\1/' <<<"$summary")
+  passed=$(sed -E 's/.*Passed: *([0-9]+).*/\1/' <<<"$summary")
+  skipped=$(sed -E 's/.*Skipped: *([0-9]+).*/\1/' <<<"$summary")
+  echo "$passed passed, $failed failed, $skipped skipped"
+fi
+rm -f "$log"
+exit $status
