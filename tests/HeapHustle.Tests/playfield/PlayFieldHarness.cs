@@ -101,6 +101,11 @@ public sealed class PlayFieldHarness : IDisposable
     {
         Runtime.Shutdown();
         TestStatics.Reset();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        // Cloud file work finishes off the main thread and may still write a moment after the scene is gone.
+        for (int attempt = 0; attempt < 20 && Directory.Exists(dataDir); attempt++)
+        {
+            try { Directory.Delete(dataDir, true); }
+            catch (IOException) { Thread.Sleep(10); }
+        }
     }
 }
