@@ -9,9 +9,8 @@ namespace HeapHustle.UI;
 /// it, and optionally closing by a tap outside, which counts as the negative button. The caller's callback runs
 /// only once the dialog and then its guard have finished hiding.
 /// </summary>
-public sealed class UIDialogController : UIController
+public sealed class UIDialogController : UIGuardedWindow
 {
-    public UiAnimator? anim;
     public UiText? messageText;
     public UiText? positiveBtnText;
     public UiText? negativeBtnText;
@@ -32,30 +31,7 @@ public sealed class UIDialogController : UIController
     public const string DefaultSocialPageURL = "https://heaphustle.example/";
 
     UiRect? cachedRectTransform;
-    UITouchGuardController? touchGuard;
-    Action? positiveCallback;
-    Action? negativeCallback;
-    Action? tapOutside;
-
     public UiRect RectTF => cachedRectTransform.Alive() ? cachedRectTransform! : cachedRectTransform = GetComponent<UiRect>() ?? AddComponent<UiRect>();
-
-    public UITouchGuardController? TouchGuard => touchGuard;
-
-    protected internal override void Awake()
-    {
-        anim ??= GetComponent<UiAnimator>();
-        BindAnimator(anim);
-        tapOutside ??= OnTapNegativeButton;
-    }
-
-    /// <summary>From the screen manager's start-up: forgets any callbacks and takes the guard, force-hidden.</summary>
-    public void Init(UITouchGuardController? guard)
-    {
-        positiveCallback = null;
-        negativeCallback = null;
-        touchGuard = guard;
-        if (guard.Alive()) guard!.ForceHide();
-    }
 
     /// <summary>A one-button dialog. An empty label shows the button's icon instead of a caption.</summary>
     public void ShowMessage(string message, string pBtnLabel, Action? pDelegate, bool screenTapClose) =>
@@ -68,8 +44,6 @@ public sealed class UIDialogController : UIController
     void Open(string message, string pBtnLabel, string? nBtnLabel, Action? pDelegate, Action? nDelegate, bool screenTapClose, bool confirm)
     {
         if (messageText != null) messageText.Text = message;
-        positiveCallback = pDelegate;
-        negativeCallback = confirm ? nDelegate : null;
 
         SetCaption(positiveBtnText, positiveBtnIcon, pBtnLabel);
         if (confirm) SetCaption(negativeBtnText, negativeBtnIcon, nBtnLabel ?? "");
@@ -80,16 +54,7 @@ public sealed class UIDialogController : UIController
         SetActive(negativeBtn, confirm);
         ArrangeButtons(confirm);
 
-        if (touchGuard.Alive())
-        {
-            touchGuard!.Show(null);
-            // A dialog shown again in place must not keep the tap-to-close of its previous content.
-            touchGuard.RemoveTapScreenListener(tapOutside!);
-            if (screenTapClose) touchGuard.AddTapScreenListener(tapOutside!);
-        }
-
-        base.Show(null);
-        SetAnimatorShow(anim, true);
+        Open(pDelegate, confirm ? nDelegate : null, screenTapClose);
     }
 
     static void SetCaption(UiText? caption, UiGraphic? icon, string label)
@@ -118,38 +83,9 @@ public sealed class UIDialogController : UIController
     /// <summary>Not a way to open the dialog; it needs its content.</summary>
     public override void Show(Action? onShowed) => Log.Warning("Don't call this. use ShowMessage or ShowConfirm");
 
-    public override void Hide(Action? onHidden)
-    {
-        base.Hide(onHidden);
-        SetAnimatorShow(anim, false);
-    }
+    public void OnTapPositiveButton() => AnswerPositive();
 
-    /// <summary>Gone at once, and so are the answers it was holding.</summary>
-    public override void ForceHide()
-    {
-        base.ForceHide();
-        positiveCallback = null;
-        negativeCallback = null;
-        if (touchGuard.Alive() && tapOutside != null) touchGuard!.RemoveTapScreenListener(tapOutside);
-    }
-
-    public void OnTapPositiveButton() => Close(positiveCallback);
-
-    public void OnTapNegativeButton() => Close(negativeCallback);
-
-    void Close(Action? answer)
-    {
-        // Already closing: a second tap (a button, or outside) must not change the answer.
-        if (state == State.Hide) return;
-        UISound.Play(Audio.Click);
-        var guard = touchGuard;
-        Hide(() =>
-        {
-            // A guard that is already gone would never report its hide; answer at once then.
-            if (guard.Alive() && guard!.GameObject.ActiveInHierarchy) guard.Hide(() => ExDelegate.Call(answer));
-            else ExDelegate.Call(answer);
-        });
-    }
+    public void OnTapNegativeButton() => AnswerNegative();
 
     public void OnTapTwitterButton()
     {
