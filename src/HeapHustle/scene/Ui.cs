@@ -6,14 +6,15 @@ namespace HeapHustle.Scene;
 /// <summary>Builds widget trees in the game's one look: deep teal panels, white bold text, green and red accents.</summary>
 public static class Ui
 {
-    public static readonly Color Teal = Color.Html("#0D5264");
+    // One palette: the colours the dialogs already define are taken from there.
+    public static readonly Color Teal = UI.UIDialogLook.Panel;
     public static readonly Color TealDark = Color.Html("#083845");
-    public static readonly Color Green = Color.Html("#14C74F");
-    public static readonly Color Red = Color.Html("#EB3E4E");
+    public static readonly Color Green = UI.UIDialogLook.Positive;
+    public static readonly Color Red = UI.UIDialogLook.Warning;
     public static readonly Color Gold = Color.Html("#FFC83D");
-    public static readonly Color Blue = Color.Html("#126EDB");
-    public static readonly Color RedPlayer = Color.Html("#F73F48");
-    public static readonly Color Grey = Color.Html("#8A9AA0");
+    public static readonly Color Blue = UI.UIDialogLook.Player1;
+    public static readonly Color RedPlayer = UI.UIDialogLook.Player2;
+    public static readonly Color Grey = UI.UIDialogLook.Negative;
     public static readonly UiShadow SoftShadow = new(new Color(0, 0, 0, 0.28f), new Vector2(0, -8), 14);
     public static readonly UiOutline TextOutline = new(new Color(0.03f, 0.2f, 0.25f, 0.9f), 5);
 

@@ -10,8 +10,8 @@ internal static class AdLook
     public static readonly Color Sky = Color.Html("#8FD6F5");
     public static readonly Color Sea = Color.Html("#27BFC4");
     public static readonly Color SeaLight = Color.Html("#6EDBDC");
-    public static readonly Color Blue = Color.Html("#126EDB");
-    public static readonly Color RedPlayer = Color.Html("#F73F48");
+    public static readonly Color Blue = Scene.Ui.Blue;
+    public static readonly Color RedPlayer = Scene.Ui.RedPlayer;
     public static readonly Color Ink = Color.Html("#3A2A00");
     public static readonly Color Night = Color.Html("#062C36");
     public static readonly Color Mist = Color.Html("#BDEAF2");
