@@ -44,23 +44,18 @@ public static class SafeFile
     public static string ReadTextCapped(string path, long maxBytes = JsonCap) =>
         System.Text.Encoding.UTF8.GetString(ReadCapped(path, maxBytes));
 
-    /// <summary>True when <paramref name="path"/> names something that is not a regular file (nor a link to one).</summary>
-    public static bool IsNonRegular(string path)
+    /// <summary>True when files can be made in the folder (a read-only mount or missing rights say no), without making one.</summary>
+    public static bool CanCreateIn(string folder)
     {
+        if (!Directory.Exists(folder)) return false;
+        if (Native.Supported) return Native.CanWrite(folder);
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return Directory.Exists(path);
-            if (info.LinkTarget != null)
-            {
-                var target = info.ResolveLinkTarget(returnFinalTarget: true);
-                if (target == null || !target.Exists) return false;
-                if (target is DirectoryInfo) return true;
-                info = (FileInfo)target;
-            }
-            return Native.Supported ? Native.TypeOf(info.FullName) is { } t && t != Native.Regular : false;
+            var probe = Path.Combine(folder, "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)) + ".probe");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
         }
-        catch (IOException) { return false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>A name beside <paramref name="path"/> no one else will pick: "&lt;name&gt;.&lt;random&gt;.tmp".</summary>
@@ -203,6 +198,12 @@ public static class SafeFile
         [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
         static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte[] buffer);
 
+        [DllImport("libc", EntryPoint = "access", SetLastError = true)]
+        static extern int access([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int mode);
+
+        /// <summary>Write and search rights on a folder; also false on a read-only mount, even for root.</summary>
+        public static bool CanWrite(string folder) => access(folder, 2 | 1) == 0;
+
         [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
         static extern int flock(int fd, int operation);
 
@@ -225,13 +226,6 @@ public static class SafeFile
             var buffer = new byte[256];
             if (statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_TYPE, buffer) != 0)
                 throw new IOException($"The file's type cannot be read: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
-            return BitConverter.ToUInt16(buffer, 28) & 0xF000;
-        }
-
-        public static int? TypeOf(string path)
-        {
-            var buffer = new byte[256];
-            if (statx(-100, path, 0, STATX_TYPE, buffer) != 0) return null;
             return BitConverter.ToUInt16(buffer, 28) & 0xF000;
         }
 

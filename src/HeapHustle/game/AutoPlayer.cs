@@ -87,7 +87,7 @@ public sealed class AutoPlayer : Component
     /// <summary>Closes what waits for a tap: the game-clear panel, a message, the tutorial's OK, an advert.</summary>
     bool ClosePanels(UIManager ui)
     {
-        bool waiting = ui.GameClear.Visible || ui.Dialog.IsShown || ui.Tutorial.IsShown && ui.Tutorial.currentStep == 2
+        bool waiting = ui.GameClear.Visible || ui.Dialog.IsShown || ui.Tutorial.IsShown && ui.Tutorial.GameObject.ActiveSelf && ui.Tutorial.currentStep == 2
             || Ads.AdManager.Network is Ads.Desktop.HouseAdNetwork { Presentation: { CanClose: true } };
         if (!waiting) { panelFrames = 0; return false; }
         if (++panelFrames < lookFrames / 2) return true;
