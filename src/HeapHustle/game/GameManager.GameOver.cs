@@ -101,6 +101,12 @@ public sealed partial class GameManager
 
     public void Restart()
     {
+        // Nothing of the old run goes on: its game-over wait, clear panel and out-of-ink routines end here.
+        // (Before start-up has ended the only routine is start-up itself, which must go on.)
+        if (Initialized) StopAllRoutines();
+        uiManager.GameClear.StopAllRoutines();
+        uiManager.OutOfInk.StopAllRoutines();
+        GameOverFlag = false;
         gameState = GameState.Prepared;
         dlManager.ResetAll();
         dropManager.ResetAll();
