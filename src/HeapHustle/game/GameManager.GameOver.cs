@@ -78,6 +78,8 @@ public sealed partial class GameManager
                 uiManager.Dialog.ShowMessage(LanguageManager.GetText("ResultOutOfInk"), "", null, true);
             }
         }
+        // One line per run, so a soak run's log shows how many runs it played.
+        Log.Info(pvpMode ? $"[GameManager] Run over: two players, winner {winner}" : $"[GameManager] Run over: score {SaveData.CurrentScore}, coins {SaveData.Coin}");
         cameraManager.ShowWholeTower();
         uiManager.InkBar.ForceHide();
         uiManager.DropBubble.ForceHide();
