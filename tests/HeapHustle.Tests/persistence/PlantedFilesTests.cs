@@ -49,10 +49,9 @@ public sealed class PlantedFilesTests : IDisposable
             case Plant.Folder: Directory.CreateDirectory(path); break;
         }
         // On a worker, so a read that blocks fails the test instead of hanging the suite (the minute is only that guard).
-        var read = Task.Run(() => Read(reader));
+        var read = Task.Run(() => Assert.True(Read(reader), $"{NameOf(reader)} did not fall back to its default"));
         Assert.True(((IAsyncResult)read).AsyncWaitHandle.WaitOne(TimeSpan.FromMinutes(1)), $"reading {NameOf(reader)} blocked");
         Assert.Null(read.Exception);
-        Assert.True(read.Result);
     }
 
     static bool Read(Reader reader)
