@@ -267,7 +267,13 @@ public sealed partial class Runtime
     {
         current = this;
         Time.BeginFrame(unscaledDelta);
-        if (InputFilter != null) input = InputFilter(input);
+        // The filter runs game code (the built-in player presses buttons); like every hook, a fault there is logged
+        // and the frame goes on with the host's input, instead of ending the process.
+        if (InputFilter != null)
+        {
+            try { input = InputFilter(input); }
+            catch (Exception e) { Log.Exception(e, "input filter"); }
+        }
         Input.Apply(input);
 
         // Physics in fixed steps of scaled time.
