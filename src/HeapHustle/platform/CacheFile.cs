@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using HeapHustle.Foundation;
 
 namespace HeapHustle.Platform;
 
@@ -15,23 +16,23 @@ public static class CacheFile
     {
         try
         {
-            var info = new FileInfo(path);
-            // A link, a folder, a FIFO or a device (length 0) is not an entry this game wrote; nothing is opened.
-            if (!info.Exists || info.LinkTarget != null || info.Length < CheckLength || info.Length > maxBytes + CheckLength) return null;
-            var bytes = File.ReadAllBytes(path);
+            // A link is not an entry this game wrote; a FIFO, device or folder is refused without blocking.
+            if (!File.Exists(path) || new FileInfo(path).LinkTarget != null) return null;
+            var bytes = SafeFile.ReadCapped(path, maxBytes + CheckLength);
             if (bytes.Length < CheckLength) return null;
             var payload = bytes.AsSpan(0, bytes.Length - CheckLength);
             var check = SHA256.HashData(payload).AsSpan(0, CheckLength);
             return check.SequenceEqual(bytes.AsSpan(bytes.Length - CheckLength)) ? payload.ToArray() : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { return null; }
     }
 
-    /// <summary>Writes the entry whole or not at all: a fresh temporary file (never through a link) renamed over it.</summary>
+    /// <summary>Writes the entry whole or not at all: a fresh temporary file (never through a link) renamed over it.
+    /// Not flushed to the disk: a torn entry after a power cut fails its check and is made again.</summary>
     public static void Write(string path, ReadOnlySpan<byte> payload)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var tmp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        var tmp = SafeFile.TempPathFor(path);
         try
         {
             using (var f = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using HeapHustle.Platform;
 
-namespace HeapHustle.Tests.Platform.Device;
+namespace HeapHustle.Tests.Platform.Machine;
 
 public class AppIconTests
 {

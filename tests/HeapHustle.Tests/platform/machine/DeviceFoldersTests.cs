@@ -1,6 +1,6 @@
 using HeapHustle.Platform;
 
-namespace HeapHustle.Tests.Platform.Device;
+namespace HeapHustle.Tests.Platform.Machine;
 
 public class DeviceFoldersTests
 {
