@@ -97,6 +97,20 @@ libs() { # folder kind files…
 }
 libs "$lx" elf-x64 HeapHustle libraylib.so libSkiaSharp.so libHarfBuzzSharp.so libcoreclr.so
 libs "$tmp/dist/HeapHustle-win-x64" pe-x64 HeapHustle.exe raylib.dll libSkiaSharp.dll libHarfBuzzSharp.dll coreclr.dll
+win="$tmp/dist/HeapHustle-win-x64/HeapHustle.exe"
+[ -f "$win" ] && check "win-x64: HeapHustle.exe is a windowed program (no console beside the game)" \
+  test "$(le "$win" $(( $(le "$win" 60 4) + 92 )) 2)" = 2
+signed() { # Apple silicon runs only signed code: the apphost carries an (ad-hoc) LC_CODE_SIGNATURE
+  local f=$1 n off i
+  n=$(le "$f" 16 4); off=32
+  for ((i = 0; i < n; i++)); do
+    [ "$(le "$f" "$off" 4)" = 29 ] && return 0
+    off=$((off + $(le "$f" $((off + 4)) 4)))
+  done
+  return 1
+}
+arm="$tmp/dist/HeapHustle-osx-arm64/Heap Hustle.app/Contents/MacOS/HeapHustle"
+[ -f "$arm" ] && check "osx-arm64: the program carries a code signature" signed "$arm"
 for rid in osx-x64 osx-arm64; do
   contents="$tmp/dist/HeapHustle-$rid/Heap Hustle.app/Contents"
   kind=macho-${rid#osx-}
