@@ -64,6 +64,9 @@ if [ -x "$lx/HeapHustle" ]; then
   check "the icons are installed at every hicolor size, each PNG of its own size" test $icons_ok -eq 1
   check "the entry names the game, its icon and the quoted program" grep -qxF 'Exec="'"$tmp"'/My Games/Heap \\$Hustle 100%%/HeapHustle"' "$entry"
   check "the entry has Name, Icon=heaphustle and a localized comment" sh -c 'grep -qx "Name=Heap Hustle" "$1" && grep -qx "Icon=heaphustle" "$1" && grep -q "^Comment\[ja\]=" "$1"' sh "$entry"
+  if command -v desktop-file-validate >/dev/null; then
+    check "the entry passes desktop-file-validate" desktop-file-validate "$entry"
+  fi
   XDG_DATA_HOME="$xdg" "$odd/install-desktop.sh" --uninstall > /dev/null 2>&1
   check "install-desktop.sh --uninstall leaves nothing of the game" test -z "$(find "$xdg" -name 'heaphustle*')"
 fi

@@ -9,7 +9,7 @@ set -euo pipefail
 here=$(cd "$(dirname "$0")" && pwd)
 id=heaphustle
 
-usage() { sed -n '2,8p' "$0" | sed 's/^# \{0,1\}//'; }
+usage() { sed -n '2,7p' "$0" | sed 's/^# \{0,1\}//'; }
 mode=install exe=""
 while [ $# -gt 0 ]; do
   case "$1" in
@@ -66,7 +66,7 @@ tmp=$(mktemp "$apps/.$id.XXXXXX")
 cat > "$tmp" <<DESKTOP
 [Desktop Entry]
 Type=Application
-Version=1.5
+Version=1.4
 Name=Heap Hustle
 GenericName=Physics Game
 GenericName[de]=Physikspiel
