@@ -53,7 +53,7 @@ public class BundledFontTests
         using var system = new TextEngine(SystemFontSource.Instance, TextCache.DefaultCapacityBytes);
         bundled.SetLanguage(language);
         system.SetLanguage(language);
-        foreach (var text in Texts(language).Take(12))
+        foreach (var text in Texts(language))
             foreach (var style in new[] { new TextStyle { FontSize = 40 }, new TextStyle { FontSize = 56, Weight = 900 } })
             {
                 var a = bundled.Render(bundled.Layout(text, style, new Vector2(500, 0)));
