@@ -33,6 +33,22 @@ public static class Program
         if (options.MigrateSave) return Persistence.SaveCommands.MigrateSave(Console.Error);
         if (options.ExportAudio != null) return GameAudio.Export(options.ExportAudio);
 
+        Replays.Replay? replay = null;
+        string? replayFolder = null;
+        Replays.ReplayViewerDriver? viewerDriver = null;
+        if (options.Replay != null)
+        {
+            replay = Replays.ReplayCommands.Load(options.Replay, Console.Error);
+            if (replay == null) return 2;
+            replayFolder = Replays.ReplayCommands.PrepareViewing(replay);
+            viewerDriver = new Replays.ReplayViewerDriver(Replays.ReplaySession.Playback!) { Speed = options.ReplaySpeed };
+            options = options with
+            {
+                Mode = replay.Mode, Autoplay = false,
+                Width = options.Width ?? (int)replay.Screens[0].Width, Height = options.Height ?? (int)replay.Screens[0].Height,
+            };
+        }
+
         GameAudio.InstallLoader();
         UIManager.Screen? launch = options.Mode switch
         {
@@ -49,6 +65,7 @@ public static class Program
             Height = options.Height,
             Screenshot = options.Screenshot,
             InputScript = options.InputFile,
+            Driver = viewerDriver,
             BeforeShutdown = _ =>
             {
                 if (options.DumpState != null && game != null) StateDump.Write(options.DumpState, game);
@@ -58,13 +75,15 @@ public static class Program
         void Build(Runtime runtime)
         {
             if (options.Gallery) { Scene.Gallery.GalleryBuilder.Build(); return; }
-            Replays.ReplaySession.Sink = Replays.ReplayStore.Keep;
+            if (replay == null) Replays.ReplaySession.Sink = Replays.ReplayStore.Keep;
             game = StageBuilder.Build(launch);
+            if (viewerDriver != null) viewerDriver.Viewer = Replays.ReplayViewerBuilder.Build();
             if (options.Autoplay)
             {
                 var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
                 player.gameManager = game;
                 player.twoPlayers = launch == UIManager.Screen.GamePlayPvP;
+                if (options.Seed is { } playerSeed) player.random = new System.Random(playerSeed);
             }
         }
 
@@ -77,6 +96,10 @@ public static class Program
         {
             Console.Error.WriteLine($"HeapHustle: {e.Message}");
             return 2;
+        }
+        finally
+        {
+            if (replayFolder != null) try { Directory.Delete(replayFolder, true); } catch (IOException) { }
         }
         return code;
     }

@@ -74,7 +74,7 @@ public sealed class DeterminismTests : IDisposable
         // A recording may stop between a retry and the next run; then there is no run in progress to compare.
         Assert.True(finalRuns.Count >= processes * 9 / 10, $"{finalRuns.Count} runs in progress at the end");
         Assert.True(replays.Count >= 50, $"{replays.Count} runs");
-        Assert.Contains(replays, r => r.replay.IsPvP);
+        Assert.True(replays.Any(r => r.replay.IsPvP), string.Join(", ", replays.Select(r => Path.GetFileName(r.file))));
         Assert.Contains(replays, r => !r.replay.IsPvP);
         Assert.Contains(replays, r => r.replay.Events.Any(e => e.Kind is ReplayEventKind.ContinueAfterVideo or ReplayEventKind.ContinueForCoins));
         Assert.Contains(replays, r => r.replay.Outcome.End == ReplayEnd.Retry);
