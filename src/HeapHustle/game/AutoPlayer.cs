@@ -7,7 +7,7 @@ namespace HeapHustle.Game;
 /// <summary>
 /// A built-in player for demos, soak runs and benchmarks: on the title it presses play (or two players), each
 /// turn it draws a shelf across the pile a little above its top, it closes the game's panels and messages, and on
-/// the result screen it retries after a short look.
+/// the result screen it retries after a short look; to the cloud question it keeps the local game.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -42,6 +42,9 @@ public sealed class AutoPlayer : Component
         if (planned.Count > 0) return planned.Dequeue();
         // A demo player agrees to the in-house adverts so that the run can go on.
         if (Ads.UmpManager.Consent is Ads.Desktop.DesktopConsentService { IsFormShowing: true } consent) consent.Accept();
+        // A soak run keeps the game it is playing: a longer cloud copy must not stop it at the question.
+        if (Online.SocialServiceHelper.IsCloudQuestionOpen && NativeAlertDialog.Current is DesktopAlertDialog alert && alert.IsShowing)
+            alert.OnTapNegative();
         if (!gameManager.Initialized) return fromHost;
         var ui = gameManager.uiManager;
         if (ClosePanels(ui)) return fromHost;
