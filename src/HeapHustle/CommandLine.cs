@@ -39,7 +39,7 @@ public static class CommandLine
     /// <summary>What the exit status says; printed after the usage.</summary>
     public const string ExitStatuses =
         "exit status: 0 done, 1 the game could not start, 2 a bad flag or value (one line says which), 3 no display, " +
-        "4 another Heap Hustle already runs with this data folder";
+        "4 another Heap Hustle already runs with this data folder, 5 a replay does not play out as recorded (--verify, --replay)";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {

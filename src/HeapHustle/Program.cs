@@ -30,6 +30,24 @@ public static class Program
         if (options.Verify != null) return Replays.ReplayCommands.Verify(options.Verify, Console.Out, Console.Error);
         if (options.Replay != null && options.Headless)
             return Replays.ReplayCommands.PlayHeadless(options.Replay, options.DumpState, Console.Error);
+        // A replay in the window plays in a scratch data folder of its own: the player's folder (and its lock,
+        // held by the game that opened the viewer) is never touched.
+        Replays.Replay? replay = null;
+        string? replayFolder = null;
+        Replays.ReplayViewerDriver? viewerDriver = null;
+        if (options.Replay != null)
+        {
+            replay = Replays.ReplayCommands.Load(options.Replay, Console.Error);
+            if (replay == null) return 2;
+            replayFolder = Replays.ReplayCommands.PrepareViewing(replay);
+            viewerDriver = new Replays.ReplayViewerDriver(Replays.ReplaySession.Playback!) { Speed = options.ReplaySpeed };
+            options = options with
+            {
+                Mode = replay.Mode, Autoplay = false,
+                Width = options.Width ?? (int)replay.Screens[0].Width, Height = options.Height ?? (int)replay.Screens[0].Height,
+            };
+        }
+
 
         if (options.PrintSave)
         {
@@ -47,22 +65,6 @@ public static class Program
         if (Persistence.DataFolderLock.Acquire(Device.PersistentDataPath) == Persistence.DataFolderLock.Result.HeldElsewhere)
             return AlreadyRunning(options);
         if (options.MigrateSave) return Persistence.SaveCommands.MigrateSave(Console.Error);
-
-        Replays.Replay? replay = null;
-        string? replayFolder = null;
-        Replays.ReplayViewerDriver? viewerDriver = null;
-        if (options.Replay != null)
-        {
-            replay = Replays.ReplayCommands.Load(options.Replay, Console.Error);
-            if (replay == null) return 2;
-            replayFolder = Replays.ReplayCommands.PrepareViewing(replay);
-            viewerDriver = new Replays.ReplayViewerDriver(Replays.ReplaySession.Playback!) { Speed = options.ReplaySpeed };
-            options = options with
-            {
-                Mode = replay.Mode, Autoplay = false,
-                Width = options.Width ?? (int)replay.Screens[0].Width, Height = options.Height ?? (int)replay.Screens[0].Height,
-            };
-        }
 
         GameAudio.InstallLoader();
         UIManager.Screen? launch = options.Mode switch
