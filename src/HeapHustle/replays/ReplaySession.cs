@@ -61,6 +61,7 @@ public static class ReplaySession
         Playback = null;
         Sink = null;
         LastRun = null;
+        SetPaused = null;
     }
 
     /// <summary>The game controller joins the frame loop (its creation hook).</summary>
@@ -120,6 +121,13 @@ public static class ReplaySession
         return true;
     }
 
+    /// <summary>
+    /// Pauses or resumes the run (the game's pause sets it). A pause that comes from outside the frames (focus
+    /// lost, a key) goes through <see cref="Post"/> as <see cref="ReplayEventKind.Pause"/> or
+    /// <see cref="ReplayEventKind.Resume"/>, so a replay pauses at the same frame.
+    /// </summary>
+    public static Action<bool>? SetPaused { get; set; }
+
     /// <summary>Applies an answer to the game (both when recorded and replayed).</summary>
     internal static void Apply(ReplayEventKind kind, GameManager gm)
     {
@@ -132,6 +140,10 @@ public static class ReplaySession
                 break;
             case ReplayEventKind.ContinueAfterVideo:
                 gm.uiManager.ContinueGameNow(true);
+                break;
+            case ReplayEventKind.Pause:
+            case ReplayEventKind.Resume:
+                SetPaused?.Invoke(kind == ReplayEventKind.Pause);
                 break;
         }
     }
