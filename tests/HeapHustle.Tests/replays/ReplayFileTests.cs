@@ -23,6 +23,7 @@ public sealed class ReplayFileTests : IDisposable
     public void A_recorded_runs_dump_and_its_replays_dump_are_identical()
     {
         var replay = ReplayVerifierTests.RecordAutoplay(UIManager.Screen.GamePlaySingle, 41, 900, out var recorded);
+        Assert.Equal(ReplayEnd.Quit, replay.Outcome.End);
         string? replayed = null;
         var run = ReplayRunner.Run(replay, CancellationToken.None, gm => replayed = StateDump.Capture(gm).ToJsonString());
         Assert.Null(run.MismatchFrame);
