@@ -1,0 +1,147 @@
+using System.Numerics;
+using HeapHustle.Game;
+using HeapHustle.Platform;
+using HeapHustle.Tests.PlayField;
+using HeapHustle.UI;
+
+namespace HeapHustle.Tests.UI;
+
+/// <summary>Every screen driven by keys alone, headless, through the same input samples a script gives.</summary>
+public class KeyboardTests
+{
+    internal static void Key(PlayFieldHarness h, InputKeys key) => h.Frame(InputSample.None with { Keys = key });
+
+    internal static UiFocus Focus(PlayFieldHarness h) => UiSystem.For(h.Runtime).Focus;
+
+    /// <summary>Tabs until the control named <paramref name="name"/> has the ring; false after a full round.</summary>
+    internal static bool TabTo(PlayFieldHarness h, string name, int max = 60)
+    {
+        for (int i = 0; i < max; i++)
+        {
+            if (Focus(h).Visible && Focus(h).Focused?.GameObject.Name == name) return true;
+            Key(h, InputKeys.Tab);
+        }
+        return false;
+    }
+
+    /// <summary>The title with its buttons come to rest.</summary>
+    static PlayFieldHarness AtTitle()
+    {
+        var h = new PlayFieldHarness(launch: null);
+        h.Frames(60);
+        return h;
+    }
+
+    [Fact]
+    public void The_ring_shows_only_once_the_keyboard_is_used_and_hides_on_a_press()
+    {
+        using var h = AtTitle();
+        h.Frames(10);
+        Assert.False(Focus(h).Visible);
+        Key(h, InputKeys.Tab);
+        Assert.True(Focus(h).Visible);
+        Assert.Equal("Play", Focus(h).Focused!.GameObject.Name);
+        // A press of the mouse (here on the empty sky) hides it again; the next key brings it back where it was.
+        h.Frame(new InputSample(true, TouchPhase.Began, new Vector2(20, 20), false));
+        h.Frame(new InputSample(true, TouchPhase.Ended, new Vector2(20, 20), false));
+        Assert.False(Focus(h).Visible);
+        Key(h, InputKeys.Down);
+        Assert.True(Focus(h).Visible);
+        Assert.Equal("Play", Focus(h).Focused!.GameObject.Name);
+        Key(h, InputKeys.Down);
+        Assert.Equal("TwoPlayers", Focus(h).Focused!.GameObject.Name);
+    }
+
+    [Fact]
+    public void Tab_goes_round_every_title_button_in_reading_order_and_shift_tab_goes_back()
+    {
+        using var h = AtTitle();
+        var seen = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            Key(h, InputKeys.Tab);
+            seen.Add(Focus(h).Focused!.GameObject.Name);
+        }
+        Assert.Equal(new[] { "Play", "TwoPlayers", "Shop", "Settings", "Ranking", "Play" }, seen);
+        Key(h, InputKeys.ShiftTab);
+        Assert.Equal("Ranking", Focus(h).Focused!.GameObject.Name);
+        Key(h, InputKeys.Left);
+        Assert.Equal("Settings", Focus(h).Focused!.GameObject.Name);
+        Key(h, InputKeys.Up);
+        Assert.Equal("TwoPlayers", Focus(h).Focused!.GameObject.Name);
+    }
+
+    [Theory]
+    [InlineData("Play", "GamePlaySingle")]
+    [InlineData("TwoPlayers", "GamePlayPvP")]
+    [InlineData("Shop", "Shop")]
+    [InlineData("Settings", "Setting")]
+    [InlineData("Ranking", "leaderboard")]
+    public void Every_title_button_is_pressed_with_the_keyboard(string button, string opens)
+    {
+        using var h = AtTitle();
+        Assert.True(TabTo(h, button));
+        Key(h, button == "Shop" ? InputKeys.Space : InputKeys.Enter);
+        if (opens == "leaderboard")
+            Assert.True(h.RunUntil(() => HeapHustle.Online.Desktop.LeaderboardPanel.IsOpen, 120));
+        else
+            Assert.True(h.RunUntil(() => h.Ui.State.ToString() == opens, 180));
+    }
+
+    [Fact]
+    public void An_open_window_takes_the_focus_and_gives_it_back_when_it_closes()
+    {
+        using var h = AtTitle();
+        Assert.True(TabTo(h, "Settings"));
+        // The back key on the title asks to quit: the question's buttons are the only ones the ring can reach.
+        h.Back();
+        h.Frames(30);
+        Assert.True(NativeAlertDialog.IsShowing);
+        Key(h, InputKeys.Tab);
+        var inDialog = Focus(h).Candidates().Select(c => c.GameObject.Name).ToList();
+        Assert.DoesNotContain("Play", inDialog);
+        Assert.Equal(2, inDialog.Count);
+        Assert.Contains(Focus(h).Focused!, Focus(h).Candidates());
+        h.Back();
+        h.Frames(30);
+        Assert.False(NativeAlertDialog.IsShowing);
+        Assert.False(Application.QuitRequested);
+        Key(h, InputKeys.Tab);
+        Assert.Contains("Play", Focus(h).Candidates().Select(c => c.GameObject.Name));
+    }
+
+    [Fact]
+    public void Settings_switches_and_shop_tabs_answer_the_keys()
+    {
+        using var h = AtTitle();
+        Assert.True(TabTo(h, "Settings"));
+        Key(h, InputKeys.Enter);
+        Assert.True(h.RunUntil(() => h.Ui.State == UIManager.Screen.Setting && h.Ui.settingUI!.IsShown, 180));
+        bool music = HeapHustle.Persistence.SaveData.MusicEnabled;
+        Assert.True(TabTo(h, "Music"));
+        Key(h, InputKeys.Enter);
+        Assert.Equal(!music, HeapHustle.Persistence.SaveData.MusicEnabled);
+        Assert.True(TabTo(h, "Fullscreen"));
+        Key(h, InputKeys.Space);
+        Assert.True(Display.IsFullscreen);
+        h.Back();
+        Assert.True(h.RunUntil(() => h.Ui.State == UIManager.Screen.Title && h.Ui.Title.IsShown, 180));
+    }
+
+    [Fact]
+    public void Title_play_result_retry_title_with_keys_and_strokes()
+    {
+        using var h = AtTitle();
+        Assert.True(TabTo(h, "Play"));
+        Key(h, InputKeys.Enter);
+        Assert.True(h.RunUntil(() => h.Ui.State == UIManager.Screen.GamePlaySingle && h.Game.dlManager.Enable, 300));
+        Assert.True(h.FallIntoSea());
+        // The continue offer comes first; the back key closes it, then the ring goes to Retry.
+        h.Frames(60);
+        for (int i = 0; i < 5 && h.Ui.Result.continuable && h.Ui.Dialog.IsShown; i++) { h.Back(); h.Frames(30); }
+        Assert.True(TabTo(h, "Retry"));
+        Key(h, InputKeys.Enter);
+        Assert.True(h.RunUntil(() => h.Ui.State == UIManager.Screen.Title && h.Ui.Title.IsShown && !h.Ui.transition.GameObject.ActiveSelf, 900));
+        Assert.Equal(GameManager.GameState.Prepared, h.Game.State);
+    }
+}
