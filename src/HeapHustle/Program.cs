@@ -12,7 +12,7 @@ public static class Program
     {
         if (args is ["--help"] or ["-h"])
         {
-            Console.Out.WriteLine(CommandLine.Usage);
+            Console.Out.WriteLine(CommandLine.Help);
             return 0;
         }
         LaunchOptions options;
@@ -46,6 +46,7 @@ public static class Program
             Height = options.Height,
             Screenshot = options.Screenshot,
             InputScript = options.InputFile,
+            Fullscreen = options.Fullscreen,
             BeforeShutdown = _ =>
             {
                 if (options.DumpState != null && game != null) StateDump.Write(options.DumpState, game);

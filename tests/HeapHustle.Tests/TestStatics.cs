@@ -33,6 +33,8 @@ public static class TestStatics
         Clipboard.ResetForTests();
         ScreenCapture.Reset();
         NativeAlertDialog.Current = null;
+        GamePause.Reset();
+        AudioDevice.Current = new AudioDevice();
     }
 
     /// <summary>Writes a save file into the data folder with the fresh record changed by <paramref name="edit"/>.</summary>

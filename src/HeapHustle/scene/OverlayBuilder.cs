@@ -52,7 +52,7 @@ public static class OverlayBuilder
         ui.tutorial = TutorialBuilder.Tutorial(screenCanvas, ui.dialogUI, ui.dropBubble);
         ui.notice = TutorialBuilder.Notice(noticeCanvas);
 
-        ui.pauseUI = PauseBuilder.Build(ui, hudCanvas);
+        ui.pauseUI = PauseBuilder.Build(ui);
 
         ui.transition = Transition.Build(coverCanvas.Transform);
         var loading = Ui.Label(ui.transition.GameObject.GetComponentInChildren<UiPanel>()!, "Loading", "", 56,

@@ -14,13 +14,14 @@ public static class PauseBuilder
     public const int OverlayOrder = 40;
     static readonly Vector2 Centre = new(0.5f, 0.5f), TopRight = new(1, 1);
 
-    public static UIPauseController Build(UIManager ui, Canvas hudCanvas)
+    public static UIPauseController Build(UIManager ui)
     {
         var canvas = Ui.Canvas("UILayer Pause", OverlayOrder);
         var controller = new GameObject("PauseController").AddComponent<UIPauseController>();
         controller.uiManager = ui;
 
-        var face = Ui.Panel(hudCanvas, "PauseButton", TopRight, new Vector2(112, 112), new Vector2(-95, -110), Ui.Teal, 56);
+        // On the pause layer, since the HUD lets every touch through to the field.
+        var face = Ui.Panel(canvas, "PauseButton", TopRight, new Vector2(112, 112), new Vector2(-95, -110), Ui.Teal, 56);
         var button = face.AddComponent<UiButton>();
         button.TargetGraphic = face;
         button.onClick.AddListener(controller.OnTapPauseButton);

@@ -41,9 +41,11 @@ public sealed class UIPauseController : Component
     {
         var input = GameObject.Runtime.Input;
         Mute(input);
-        bool inRun = InRun;
-        if (pauseButton != null && pauseButton.ActiveSelf != inRun) pauseButton.SetActive(inRun);
-        if (overlay.ActiveSelf) overlay.SetActive(false);
+        bool inRun = InRun, paused = GamePause.IsPaused;
+        // Paused earlier in this frame (the back key, the button): the overlay stays for the paused frames.
+        if (pauseButton != null && pauseButton.ActiveSelf != (inRun && !paused)) pauseButton.SetActive(inRun && !paused);
+        if (overlay.ActiveSelf != paused) overlay.SetActive(paused);
+        if (paused) return;
         bool lostFocus = wasFocused && !input.Focused;
         wasFocused = input.Focused;
         if (!inRun) return;
