@@ -11,7 +11,8 @@ namespace HeapHustle.Scene;
 /// </summary>
 public static class PauseBuilder
 {
-    public const int OverlayOrder = 40;
+    /// <summary>The button sits just over the HUD, under every window; the overlay over everything but the cover.</summary>
+    public const int ButtonOrder = OverlayBuilder.HudOrder + 1, OverlayOrder = 40;
     static readonly Vector2 Centre = new(0.5f, 0.5f), TopRight = new(1, 1);
 
     public static UIPauseController Build(UIManager ui)
@@ -20,8 +21,8 @@ public static class PauseBuilder
         var controller = new GameObject("PauseController").AddComponent<UIPauseController>();
         controller.uiManager = ui;
 
-        // On the pause layer, since the HUD lets every touch through to the field.
-        var face = Ui.Panel(canvas, "PauseButton", TopRight, new Vector2(112, 112), new Vector2(-95, -110), Ui.Teal, 56);
+        // On a layer of its own, since the HUD lets every touch through to the field.
+        var face = Ui.Panel(Ui.Canvas("UILayer Pause Button", ButtonOrder), "PauseButton", TopRight, new Vector2(112, 112), new Vector2(-95, -110), Ui.Teal, 56);
         var button = face.AddComponent<UiButton>();
         button.TargetGraphic = face;
         button.onClick.AddListener(controller.OnTapPauseButton);

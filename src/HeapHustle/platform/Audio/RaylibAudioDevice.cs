@@ -32,11 +32,15 @@ internal sealed unsafe class RaylibAudioDevice : AudioDevice
     {
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // The device search reports every backend it tries; the outcome is said below in one line.
+            AlsaQuiet.Install();
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
         }
         catch (Exception e) { Log.Info($"[Audio] {e.Message}"); }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         Log.Info("[Audio] No audio device; the game runs silent.");
         return new AudioDevice();
     }

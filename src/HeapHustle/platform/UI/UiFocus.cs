@@ -11,10 +11,10 @@ namespace HeapHustle.Platform;
 /// </summary>
 public sealed class UiFocus
 {
-    /// <summary>The ring: a white line with a dark edge, so it shows on light and dark controls alike.</summary>
-    public static readonly Color RingColor = new(1, 1, 1, 1), RingEdgeColor = new(0.05f, 0.12f, 0.16f, 0.9f);
+    /// <summary>The ring: a bright gold line with a dark edge, so it shows on the sky, the sea and the teal panels alike.</summary>
+    public static readonly Color RingColor = Color.Html("#FFD447"), RingEdgeColor = new(0.03f, 0.16f, 0.2f, 0.95f);
     /// <summary>Screen pixels between a control's edge and its ring, and the ring's width, at a 1080-pixel-wide screen.</summary>
-    public const float RingGap = 7, RingWidth = 6;
+    public const float RingGap = 10, RingWidth = 11;
 
     readonly UiSystem ui;
     readonly List<UiSelectable> candidates = new();
@@ -140,7 +140,7 @@ public sealed class UiFocus
         if (ViewOf(scroll) is { } view)
         {
             var hit = ui.Input.Raycast(view.ScreenRect.Center);
-            return hit != null && IsInside(hit.GameObject, scroll.GameObject);
+            return hit != null && IsInside(hit.GameObject, scroll!.GameObject);
         }
         var at = ui.Input.Raycast(rect.ScreenRect.Center);
         return at != null && UiTree.FindUp<UiSelectable>(at.GameObject) == s;
@@ -184,17 +184,59 @@ public sealed class UiFocus
     {
         if (!Visible || Focused is not { } f || f.GetComponent<UiRect>() is not { } rect) return;
         var r = rect.ScreenRect;
-        var scroll = UiTree.FindUp<UiScrollView>(f.Transform.Parent?.GameObject);
+        var view = ViewOf(UiTree.FindUp<UiScrollView>(f.Transform.Parent?.GameObject));
         float k = MathF.Max(0.25f, ui.ScreenSize.X / 1080f);
-        float gap = RingGap * k, width = MathF.Max(2, RingWidth * k);
+        float gap = RingGap * k, width = MathF.Max(2, RingWidth * k), edge = MathF.Max(1, 2 * k);
         var ring = new UiRectF(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
-        if (ViewOf(scroll) is { } view) painter.PushClip(view.ScreenRect);
-        float radius = MathF.Min(ring.Width, ring.Height) * 0.25f;
-        // Screen pixels, top-left origin: the painter's context wants the UI's upward y.
-        var ctx = new UiDrawContext(new Matrix3x2(1, 0, 0, -1, 0, 0), new UiRectF(ring.X, -ring.YMax, ring.Width, ring.Height));
-        painter.FillRoundedRect(ctx, radius, new Color(0, 0, 0, 0), new UiOutline(RingEdgeColor, width + 2 * MathF.Max(1, k * 2)), null);
-        var inner = new UiDrawContext(ctx.ToScreen, new UiRectF(ring.X + k * 2, -ring.YMax + k * 2, ring.Width - k * 4, ring.Height - k * 4));
-        painter.FillRoundedRect(inner, MathF.Max(0, radius - k * 2), new Color(0, 0, 0, 0), new UiOutline(RingColor, width), null);
-        if (ViewOf(scroll) != null) painter.PopClip();
+        // The control's own corners, widened by the gap; a plain rectangle gets small rounded corners.
+        float pxPerUnit = rect.Rect.Width > 0 ? r.Width / rect.Rect.Width : 1;
+        float radius = (f.GetComponent<UiPanel>() is { } panel ? panel.CornerRadius * pxPerUnit : 12 * k) + gap;
+        radius = MathF.Min(radius, MathF.Min(ring.Width, ring.Height) * 0.5f);
+        if (view != null) painter.PushClip(view.ScreenRect);
+        var ctx = new UiDrawContext(Matrix3x2.Identity, ring);
+        // A dark band under a white one, so the ring shows on light and dark controls alike.
+        ring.Deconstruct(out var x, out var y, out var w, out var h);
+        Band(x - edge, y - edge, w + 2 * edge, h + 2 * edge, radius + edge, width + 2 * edge, RingEdgeColor);
+        painter.DrawMesh(ctx, null, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ringMesh));
+        Band(x, y, w, h, radius, width, RingColor);
+        painter.DrawMesh(ctx, null, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ringMesh));
+        if (view != null) painter.PopClip();
+    }
+
+    readonly List<UiVertex> ringMesh = new();
+    const int ArcSteps = 8;
+
+    /// <summary>Triangles of a rounded-rectangle band <paramref name="width"/> wide inside the rectangle (screen pixels).</summary>
+    void Band(float x, float y, float w, float h, float radius, float width, Color color)
+    {
+        ringMesh.Clear();
+        radius = MathF.Max(radius, width);
+        Vector2 Point(int i, float inset)
+        {
+            int corner = i / (ArcSteps + 1), step = i % (ArcSteps + 1);
+            float rr = radius - inset;
+            // Corners clockwise on the screen from the top-right: centre and starting angle.
+            var (cx, cy, a0) = corner switch
+            {
+                0 => (x + w - radius, y + radius, -MathF.PI / 2),
+                1 => (x + w - radius, y + h - radius, 0f),
+                2 => (x + radius, y + h - radius, MathF.PI / 2),
+                _ => (x + radius, y + radius, MathF.PI),
+            };
+            float a = a0 + step * (MathF.PI / 2) / ArcSteps;
+            return new Vector2(cx + MathF.Cos(a) * rr, cy + MathF.Sin(a) * rr);
+        }
+        int n = 4 * (ArcSteps + 1);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Vector2 o0 = Point(i, 0), o1 = Point(j, 0), i0 = Point(i, width), i1 = Point(j, width);
+            ringMesh.Add(new UiVertex(o0, Vector2.Zero, color));
+            ringMesh.Add(new UiVertex(o1, Vector2.Zero, color));
+            ringMesh.Add(new UiVertex(i1, Vector2.Zero, color));
+            ringMesh.Add(new UiVertex(o0, Vector2.Zero, color));
+            ringMesh.Add(new UiVertex(i1, Vector2.Zero, color));
+            ringMesh.Add(new UiVertex(i0, Vector2.Zero, color));
+        }
     }
 }
