@@ -34,6 +34,7 @@ public static class TestStatics
         ScreenCapture.Reset();
         NativeAlertDialog.Current = null;
         GamePause.Reset();
+        Display.Install(null, false, new System.Numerics.Vector2(720, 1280));
         AudioDevice.Current = new AudioDevice();
     }
 

@@ -124,8 +124,25 @@ public class KeyboardTests
         Assert.True(TabTo(h, "Fullscreen"));
         Key(h, InputKeys.Space);
         Assert.True(Display.IsFullscreen);
+        // F11 (taken by the host before the frame) turns it off again, and the switch follows.
+        h.Frame(Display.HandleKeys(InputSample.None with { Keys = InputKeys.F11 }));
+        Assert.False(Display.IsFullscreen);
+        Assert.False(h.Runtime.Find("Fullscreen")!.GetComponentInChildren<HeapHustle.Shop.UISettingToggle>()!.IsOn);
         h.Back();
         Assert.True(h.RunUntil(() => h.Ui.State == UIManager.Screen.Title && h.Ui.Title.IsShown, 180));
+        h.Frames(40);
+
+        Assert.True(TabTo(h, "Shop"));
+        Key(h, InputKeys.Enter);
+        Assert.True(h.RunUntil(() => h.Ui.State == UIManager.Screen.Shop && h.Ui.Shop!.IsShown, 180));
+        var shop = (HeapHustle.Shop.UIShopController)h.Ui.Shop!;
+        Assert.True(TabTo(h, "CoinTab"));
+        Key(h, InputKeys.Enter);
+        Assert.True(h.RunUntil(() => shop.CurrentTab == HeapHustle.Shop.UIShopController.TabType.Coin, 60));
+        Key(h, InputKeys.Left);
+        Assert.Equal("PenTab", Focus(h).Focused!.GameObject.Name);
+        Key(h, InputKeys.Space);
+        Assert.True(h.RunUntil(() => shop.CurrentTab == HeapHustle.Shop.UIShopController.TabType.Pen, 60));
     }
 
     [Fact]

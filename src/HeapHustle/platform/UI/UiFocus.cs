@@ -20,28 +20,30 @@ public sealed class UiFocus
     readonly List<UiSelectable> candidates = new();
     readonly UiPointerEvent click = new();
     UiSelectable? focused;
+    bool keyboard;
 
     internal UiFocus(UiSystem ui) => this.ui = ui;
 
     public UiSelectable? Focused => focused is { IsDestroyed: false } f && f.IsActiveAndEnabled ? f : null;
     /// <summary>The ring is shown (the keyboard has been used since the last press of the mouse or a finger).</summary>
-    public bool Visible { get; private set; }
+    public bool Visible => keyboard && Focused != null;
 
     /// <summary>Moves the focus to a control (scrolling it into view) and shows the ring.</summary>
     public void Focus(UiSelectable? control)
     {
         focused = control;
-        Visible = control != null;
+        keyboard = true;
         if (control != null) ScrollIntoView(control);
     }
 
     internal void Route()
     {
         var input = ui.Runtime.Input;
-        if (input.TouchCount > 0 && input.Phase == TouchPhase.Began) Visible = false;
+        if (input.TouchCount > 0 && input.Phase == TouchPhase.Began) keyboard = false;
         var keys = input.Keys & (InputKeys.Navigation | InputKeys.Enter | InputKeys.Space);
-        // The focused control went away or is covered by a window that opened: the window takes the focus.
-        if (Visible && (Focused is not { } f || !Reachable(f))) Focus(First());
+        // The focused control went away or is covered by a window that opened: the window takes the focus
+        // (none while a screen changes; the next one to appear takes it).
+        if (keyboard && (Focused is not { } f || !Reachable(f))) focused = First();
         if (keys == InputKeys.None) return;
 
         if ((keys & InputKeys.Navigation) != 0)
@@ -54,7 +56,6 @@ public sealed class UiFocus
                 : (keys & InputKeys.ShiftTab) != 0 ? Step(current, -1)
                 : Nearest(current, Direction(keys));
             if (next != null) Focus(next);
-            else Visible = true;
             return;
         }
         // Enter or Space: presses the focused control; with no ring yet, shows it first.
