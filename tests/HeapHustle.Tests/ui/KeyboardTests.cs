@@ -24,6 +24,13 @@ public class KeyboardTests
         return false;
     }
 
+    static UiScrollView? ScrollOf(Component c)
+    {
+        for (var t = c.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<UiScrollView>() is { } s) return s;
+        return null;
+    }
+
     /// <summary>The title with its buttons come to rest.</summary>
     static PlayFieldHarness AtTitle()
     {
@@ -160,5 +167,32 @@ public class KeyboardTests
         Key(h, InputKeys.Enter);
         Assert.True(h.RunUntil(() => h.Ui.State == UIManager.Screen.Title && h.Ui.Title.IsShown && !h.Ui.transition.GameObject.ActiveSelf, 900));
         Assert.Equal(GameManager.GameState.Prepared, h.Game.State);
+    }
+
+    [Fact]
+    public void The_pen_table_scrolls_to_keep_the_focused_cell_in_view()
+    {
+        using var h = AtTitle();
+        Assert.True(TabTo(h, "Shop"));
+        Key(h, InputKeys.Enter);
+        Assert.True(h.RunUntil(() => h.Ui.State == UIManager.Screen.Shop && h.Ui.Shop!.IsShown, 180));
+        h.Frames(30);
+        Assert.True(TabTo(h, "Button"));
+        var first = Focus(h).Focused!;
+        var scroll = ScrollOf(first)!;
+        var view = (scroll.Viewport ?? scroll.GetComponent<UiRect>()!).ScreenRect;
+        for (int i = 0; i < 8; i++)
+        {
+            Key(h, InputKeys.Down);
+            h.Frames(2);
+            var cell = Focus(h).Focused!;
+            Assert.Same(scroll, ScrollOf(cell));
+            var r = cell.GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(r.Y >= view.Y - 1 && r.YMax <= view.YMax + 1, $"row {i + 1}: the cell at {r} is outside the view {view}");
+        }
+        // Nine rows of four: the last row is reached with the table scrolled to its end; one more Down leaves it.
+        Assert.True(scroll.VerticalNormalizedPosition < 0.05f);
+        Key(h, InputKeys.Down);
+        Assert.Null(ScrollOf(Focus(h).Focused!));
     }
 }
