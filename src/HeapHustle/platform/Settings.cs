@@ -27,7 +27,7 @@ public static class Settings
             {
                 if (File.Exists(path))
                 {
-                    using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                    using var doc = JsonDocument.Parse(Foundation.SafeFile.ReadCapped(path, Foundation.SafeFile.JsonCap));
                     if (doc.RootElement.ValueKind == JsonValueKind.Object)
                         foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
                 }
@@ -64,9 +64,9 @@ public static class Settings
             JsonObject root;
             if (File.Exists(path))
             {
-                if (JsonNode.Parse(File.ReadAllText(path)) is not JsonObject existing)
+                if (JsonNode.Parse(Foundation.SafeFile.ReadTextCapped(path)) is not JsonObject existing)
                 {
-                    Log.Warning($"[Settings] {FileName} is not a JSON object; the window's size is not remembered");
+                    Log.Warning($"[Settings] {FileName} is not a JSON object; it is left as it is");
                     return false;
                 }
                 root = existing;
@@ -74,15 +74,7 @@ public static class Settings
             else root = new JsonObject();
             foreach (var (k, v) in changes) root[k] = v?.DeepClone();
             Directory.CreateDirectory(Device.PersistentDataPath);
-            var tmp = path + ".tmp";
-            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new StreamWriter(f))
-            {
-                w.Write(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-                w.Flush();
-                f.Flush(true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            Foundation.SafeFile.WriteAtomic(path, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
             values = null;
             return true;
         }

@@ -32,7 +32,8 @@ public static class PauseBuilder
             bar.Outline = null;
             bar.RaycastTarget = false;
         }
-        face.GameObject.SetActive(false);
+        // Both are built active, so their labels take their texts at the start; the controller's first
+        // frame puts them away. An object first switched on in a paused frame would not start until the run goes on.
         controller.pauseButton = face.GameObject;
 
         var root = Ui.Stretch(canvas, "PauseOverlay");
@@ -43,7 +44,6 @@ public static class PauseBuilder
         Ui.Localized(Ui.Label(panel, "Title", "", 96, new Vector2(0.5f, 1), new Vector2(660, 140), new Vector2(0, -120)), "UIPauseTitle");
         Ui.Button(panel, "ResumeButton", "UIPauseResume", Centre, new Vector2(560, 140), new Vector2(0, -20), Ui.Green, controller.OnTapResumeButton);
         Ui.Button(panel, "TitleButton", "UIPauseToTitle", Centre, new Vector2(560, 120), new Vector2(0, -200), Ui.Blue, controller.OnTapTitleButton);
-        root.GameObject.SetActive(false);
         controller.overlay = root.GameObject;
         return controller;
     }
