@@ -43,8 +43,9 @@ public static class CommandLine
         "  --fullscreen        start in borderless fullscreen on the current monitor (default: as last time)\n" +
         "  --windowed          start in a window (default: as last time)\n" +
         "  --seed N            seed the game's random source so a run can be replayed (default: random)\n" +
-        "  --data-dir DIR      folder of the save and settings (default: $HEAPHUSTLE_DATA_DIR, else\n" +
-        "                      $XDG_DATA_HOME/HeapHustle, else ~/.local/share/HeapHustle)\n" +
+        "  --data-dir DIR      folder of the save and settings (default: $HEAPHUSTLE_DATA_DIR, else the user's\n" +
+        "                      data folder: $XDG_DATA_HOME or ~/.local/share, %APPDATA% on Windows,\n" +
+        "                      ~/Library/Application Support on macOS; in it HeapHustle)\n" +
         "  --screenshot FILE   write a PNG of the last frame drawn, window only (default: none)\n" +
         "  --input FILE        scripted input, JSON lines (default: mouse, touch and keyboard):\n" +
         "                        {\"frame\":N,\"phase\":\"Began|Moved|Stationary|Ended\",\"x\":X,\"y\":Y}\n" +
