@@ -22,6 +22,12 @@ public sealed record LaunchOptions
     public bool Gallery { get; init; }
     /// <summary>--fullscreen (true) or --windowed (false) for this run; null restores the last choice.</summary>
     public bool? Fullscreen { get; init; }
+    /// <summary>A replay file to play back (window or headless).</summary>
+    public string? Replay { get; init; }
+    /// <summary>A replay file to re-simulate headless and judge.</summary>
+    public string? Verify { get; init; }
+    /// <summary>The speed a replay starts at in the window: 1, 2 or 4.</summary>
+    public int ReplaySpeed { get; init; } = 1;
 }
 
 /// <summary>Parses the game's flags; a bad flag is reported in one line and the game exits with 2.</summary>
@@ -30,7 +36,7 @@ public static class CommandLine
     public const string Usage =
         "usage: HeapHustle [--headless] [--frames N] [--size WxH] [--seed N] [--data-dir DIR] [--screenshot FILE] " +
         "[--input FILE] [--dump-state FILE] [--mode single|pvp] [--autoplay] [--print-save] [--migrate-save] " +
-        "[--export-audio DIR] [--gallery] [--fullscreen|--windowed] [--help]";
+        "[--export-audio DIR] [--gallery] [--replay FILE] [--replay-speed 1|2|4] [--verify FILE] [--fullscreen|--windowed] [--help]";
 
     /// <summary>What --help prints: every flag with its meaning and default.</summary>
     public static string Help =>
@@ -58,6 +64,10 @@ public static class CommandLine
         "  --migrate-save      load the save, write it once in the current format and exit\n" +
         "  --export-audio DIR  write every sound and music clip as a WAV file and exit\n" +
         "  --gallery           a screen with every widget, for checking the look\n" +
+        "  --replay FILE       play a replay back in the window (keys 1, 2, 4, End, Space, Esc); with --headless\n" +
+        "                      re-simulate it to its end (default: none)\n" +
+        "  --replay-speed 1|2|4  the speed the viewer starts at (default: 1)\n" +
+        "  --verify FILE       re-simulate a replay headless and print one JSON verdict (default: none)\n" +
         "  --help, -h          print this and exit\n\n" +
         "Keys: F11 or Alt+Enter fullscreen; P or Escape pauses a run; Tab, Shift+Tab and the arrows move the\n" +
         "focus; Enter or Space presses; Escape goes back.\n";
@@ -65,7 +75,7 @@ public static class CommandLine
     /// <summary>What the exit status says; printed after the usage.</summary>
     public const string ExitStatuses =
         "exit status: 0 done, 1 the game could not start, 2 a bad flag or value (one line says which), 3 no display, " +
-        "4 another Heap Hustle already runs with this data folder";
+        "4 another Heap Hustle already runs with this data folder, 5 a replay does not play out as recorded (--verify, --replay)";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -109,6 +119,15 @@ public static class CommandLine
                 "--gallery" => o with { Gallery = true },
                 "--fullscreen" => o with { Fullscreen = true },
                 "--windowed" => o with { Fullscreen = false },
+                "--replay" => o with { Replay = Value() },
+                "--verify" => o with { Verify = Value() },
+                "--replay-speed" => Value() switch
+                {
+                    "1" => o with { ReplaySpeed = 1 },
+                    "2" => o with { ReplaySpeed = 2 },
+                    "4" => o with { ReplaySpeed = 4 },
+                    var v => throw new CommandLineException($"--replay-speed is 1, 2 or 4, not \"{v}\""),
+                },
                 _ => throw new CommandLineException($"unknown flag \"{a}\""),
             };
         }

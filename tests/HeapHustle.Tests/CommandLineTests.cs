@@ -64,7 +64,8 @@ public class CommandLineTests
         foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(CommandLine.Usage, "--[a-z-]+"))
             Assert.Contains(m.Value, listed);
         var input = Path.GetTempFileName();
-        var values = new Dictionary<string, string> { ["--frames"] = "1", ["--size"] = "540x960", ["--seed"] = "1", ["--mode"] = "single", ["--input"] = input };
+        var values = new Dictionary<string, string> { ["--frames"] = "1", ["--size"] = "540x960", ["--seed"] = "1", ["--mode"] = "single", ["--input"] = input,
+            ["--replay"] = input, ["--verify"] = input, ["--replay-speed"] = "2" };
         foreach (var flag in listed.Where(f => f != "--help"))
         {
             var args = flag is "--data-dir" or "--screenshot" or "--dump-state" or "--export-audio" ? new[] { flag, "x" }

@@ -14,27 +14,7 @@ public static class TestStatics
 {
     public static void Reset()
     {
-        GameManager.ResetStatics();
-        SaveDataManager.Reset();
-        SaveData.Reset();
-        DrawLineManager.ClearListeners();
-        DropManager.ClearListeners();
-        AudioManager.ResetForTests();
-        TextureManager.ResetForTests();
-        LanguageManager.ResetForTests();
-        LanguageManager.ResetStateForTests();
-        HeapHustle.Online.UGSManager.ResetForTests();
-        HeapHustle.Online.SocialServiceManager.ResetForTests();
-        HeapHustle.Ads.AdManager.ResetForTests();
-        HeapHustle.Ads.UmpManager.ResetForTests();
-        Settings.Reload();
-        GameAudio.InstallLoader();
-        Application.ResetForRun(headless: true);
-        Clipboard.ResetForTests();
-        ScreenCapture.Reset();
-        NativeAlertDialog.Current = null;
-        GamePause.Reset();
-        Display.Install(null, false, new System.Numerics.Vector2(720, 1280));
+        GameStatics.Reset();
         AudioDevice.Current = new AudioDevice();
     }
 

@@ -30,6 +30,7 @@ public sealed class UIPauseController : Component
     {
         muteWhenUnfocused = Settings.GetBool(MuteSetting, true);
         GameObject.Runtime.PausedUpdate += WhilePaused;
+        Replays.ReplaySession.SetPaused = GamePause.Set;
     }
 
     protected internal override void OnDestroy()
@@ -41,7 +42,10 @@ public sealed class UIPauseController : Component
     {
         var input = GameObject.Runtime.Input;
         Mute(input);
-        bool inRun = InRun, paused = GamePause.IsPaused;
+        bool inRun = InRun;
+        // A pause asked for after the run ended (its recording gone) is dropped.
+        if (GamePause.IsRequested && !GamePause.IsPaused && !inRun) GamePause.Set(false);
+        bool paused = GamePause.IsRequested || GamePause.IsPaused;
         // Paused earlier in this frame (the back key, the button): the overlay stays for the paused frames.
         if (pauseButton != null && pauseButton.ActiveSelf != (inRun && !paused)) pauseButton.SetActive(inRun && !paused);
         if (overlay.ActiveSelf != paused) overlay.SetActive(paused);
@@ -61,7 +65,8 @@ public sealed class UIPauseController : Component
         var input = runtime.Input;
         Mute(input);
         wasFocused = input.Focused;
-        if (!GamePause.IsPaused) return;
+        // Resumed, or a resume on its way to the next frame: the overlay stays away.
+        if (!GamePause.IsPaused || !GamePause.IsRequested) return;
         if (input.BackPressed || input.KeyPressed(InputKeys.P))
         {
             input.ConsumeBack();
@@ -78,7 +83,7 @@ public sealed class UIPauseController : Component
     /// <summary>Pauses the run and shows the overlay in this very frame.</summary>
     public void Pause()
     {
-        if (GamePause.IsPaused || !InRun) return;
+        if (GamePause.IsRequested || !InRun) return;
         GamePause.Pause();
         overlay.SetActive(true);
         pauseButton?.SetActive(false);

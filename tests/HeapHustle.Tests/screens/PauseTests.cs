@@ -40,6 +40,9 @@ public class PauseTests
             case "Escape": h.Back(); break;
             default: h.TapButton(pause.pauseButton.GetComponent<UiButton>()!); break;
         }
+        // The run is recorded: the pause takes effect at the start of the next frame, as it will in its replay.
+        Assert.True(GamePause.IsRequested);
+        h.Frame(trigger == "focus" ? Unfocused : null);
         Assert.True(GamePause.IsPaused);
         Assert.True(AudioDevice.Current.Paused);
         Assert.True(pause.overlay.ActiveSelf);
@@ -55,6 +58,7 @@ public class PauseTests
 
         // Escape on the overlay resumes, and the drop falls on.
         h.Back();
+        h.Frame();
         Assert.False(GamePause.IsPaused);
         Assert.False(AudioDevice.Current.Paused);
         h.Frames(5);
@@ -68,13 +72,14 @@ public class PauseTests
     {
         using var h = RunWithFallingDrop();
         KeyboardTests.Key(h, InputKeys.P);
-        Assert.True(GamePause.IsPaused);
         KeyboardTests.Key(h, InputKeys.Tab);
+        Assert.True(GamePause.IsPaused);
         Assert.Equal("ResumeButton", KeyboardTests.Focus(h).Focused!.GameObject.Name);
         Assert.Equal(2, KeyboardTests.Focus(h).Candidates().Count);
         KeyboardTests.Key(h, InputKeys.Down);
         Assert.Equal("TitleButton", KeyboardTests.Focus(h).Focused!.GameObject.Name);
         KeyboardTests.Key(h, InputKeys.Enter);
+        h.Frame();
         Assert.False(GamePause.IsPaused);
         Assert.True(h.RunUntil(() => h.Ui.State == UIManager.Screen.Title && h.Ui.Title.IsShown && !h.Ui.transition.GameObject.ActiveSelf, 900));
         Assert.Empty(h.Game.dropManager.DroppedObjects);
@@ -89,8 +94,8 @@ public class PauseTests
         Assert.False(GamePause.IsPaused);
         Assert.True(AudioDevice.Current.Muted);
         KeyboardTests.Key(h, InputKeys.P);
-        Assert.False(GamePause.IsPaused);
         h.Frame();
+        Assert.False(GamePause.IsPaused || GamePause.IsRequested);
         Assert.False(AudioDevice.Current.Muted);
     }
 
@@ -116,10 +121,37 @@ public class PauseTests
         Assert.True(h.RunUntil(() => h.Game.State == GameManager.GameState.Playing && h.Game.dlManager.Enable, 300));
         Assert.Equal(UIManager.Screen.GamePlaySingle, h.Ui.State);
         h.Back();
+        h.Frame();
         Assert.True(GamePause.IsPaused);
         h.Frames(10);
         Assert.False(NativeAlertDialog.IsShowing);
         h.Back();
+        h.Frame();
         Assert.False(GamePause.IsPaused);
+    }
+
+    [Fact]
+    public void A_paused_run_replays_to_the_same_state_with_its_pause_at_the_same_frames()
+    {
+        HeapHustle.Replays.Replay replay;
+        string dump;
+        using (var h = RunWithFallingDrop())
+        {
+            KeyboardTests.Key(h, InputKeys.P);
+            for (int i = 0; i < 45; i++) h.Frame(Unfocused);
+            h.Back();
+            h.Frames(150);
+            Assert.False(GamePause.IsPaused);
+            dump = StateDump.Capture(h.Game).ToJsonString();
+            HeapHustle.Replays.ReplaySession.EndRun(HeapHustle.Replays.ReplayEnd.Quit);
+            replay = HeapHustle.Replays.ReplaySession.LastRun!;
+        }
+        var kinds = replay.Events.Select(e => e.Kind).ToList();
+        Assert.Equal(new[] { HeapHustle.Replays.ReplayEventKind.Pause, HeapHustle.Replays.ReplayEventKind.Resume }, kinds);
+        Assert.True(replay.Events[1].Frame - replay.Events[0].Frame >= 45);
+        var verdict = HeapHustle.Replays.ReplayVerifier.Verify(HeapHustle.Replays.ReplayFormat.Write(replay), HeapHustle.Replays.Replay.MaxFrames, CancellationToken.None);
+        Assert.Equal("matched", verdict.Status);
+        Assert.Equal(replay.Frames.Count, verdict.Frames);
+        Assert.Contains("\"paused\":false", dump);
     }
 }

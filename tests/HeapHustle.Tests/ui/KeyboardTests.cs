@@ -64,12 +64,13 @@ public class KeyboardTests
     {
         using var h = AtTitle();
         var seen = new List<string>();
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 7; i++)
         {
             Key(h, InputKeys.Tab);
             seen.Add(Focus(h).Focused!.GameObject.Name);
         }
-        Assert.Equal(new[] { "Play", "TwoPlayers", "Shop", "Settings", "Ranking", "Play" }, seen);
+        Assert.Equal(new[] { "Play", "TwoPlayers", "Shop", "Settings", "Ranking", "BestRun", "Play" }, seen);
+        Key(h, InputKeys.ShiftTab);
         Key(h, InputKeys.ShiftTab);
         Assert.Equal("Ranking", Focus(h).Focused!.GameObject.Name);
         Key(h, InputKeys.Left);
@@ -84,6 +85,7 @@ public class KeyboardTests
     [InlineData("Shop", "Shop")]
     [InlineData("Settings", "Setting")]
     [InlineData("Ranking", "leaderboard")]
+    [InlineData("BestRun", "notice")]
     public void Every_title_button_is_pressed_with_the_keyboard(string button, string opens)
     {
         using var h = AtTitle();
@@ -91,6 +93,9 @@ public class KeyboardTests
         Key(h, button == "Shop" ? InputKeys.Space : InputKeys.Enter);
         if (opens == "leaderboard")
             Assert.True(h.RunUntil(() => HeapHustle.Online.Desktop.LeaderboardPanel.IsOpen, 120));
+        else if (opens == "notice")
+            // No best run kept yet: the title says so.
+            Assert.True(h.RunUntil(() => h.Ui.Notice!.Visible && h.Ui.Notice.LastText == HeapHustle.Localization.LanguageManager.GetText("UIReplayNone"), 60));
         else
             Assert.True(h.RunUntil(() => h.Ui.State.ToString() == opens, 180));
     }

@@ -20,6 +20,8 @@ public sealed record HostOptions
     public int? Seed { get; init; }
     /// <summary>True or false for this run (--fullscreen, --windowed); null restores what the player chose last.</summary>
     public bool? Fullscreen { get; init; }
+    /// <summary>Runs the game frames of each window frame instead of the host (replay viewer).</summary>
+    public IFrameDriver? Driver { get; init; }
 
     public int ResolvedWidth => Width ?? (Headless ? DefaultVirtualWidth : DefaultWindowWidth);
     public int ResolvedHeight => Height ?? (Headless ? DefaultVirtualHeight : DefaultWindowHeight);

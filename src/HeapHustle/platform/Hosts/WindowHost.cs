@@ -62,7 +62,7 @@ public static class WindowHost
         var mouse = new MouseInput();
         try
         {
-            Layout(runtime, backend, mouse, simulated);
+            Layout(runtime, backend, mouse, simulated, options.Driver);
             ScreenCapture.Writer = path => Capture(path, backend.Offset, runtime.ScreenSize);
             Clipboard.SystemWriter = text => Raylib.SetClipboardText(text);
             if (!HostScene.Build(runtime, buildScene)) return 1;
@@ -70,20 +70,21 @@ public static class WindowHost
             bool captured = false;
             for (int frame = 0; ; frame++)
             {
-                if (Raylib.WindowShouldClose()) break;
+                if (Raylib.WindowShouldClose() || options.Driver is { Done: true }) break;
                 if (runtime.Time.TargetFrameRate != fps)
                 {
                     fps = runtime.Time.TargetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(0, fps));
                 }
-                Layout(runtime, backend, mouse, simulated);
+                Layout(runtime, backend, mouse, simulated, options.Driver);
                 window.Track();
                 var input = Display.HandleKeys(script != null && script.Covers(frame) ? script.Sample(frame) : mouse.Sample(frame));
                 float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
-                runtime.Frame(dt, input);
+                if (options.Driver is { } driver) driver.Tick(runtime, input, dt, Pressed);
+                else runtime.Frame(dt, input);
                 AudioDevice.Current.Update();
                 ScreenCapture.ServePending();
                 bool last = options.Frames is { } n && frame + 1 >= n || Application.QuitRequested;
@@ -128,18 +129,35 @@ public static class WindowHost
         return (new Vector2(MathF.Floor((w - gw) / 2), MathF.Floor((h - gh) / 2)), new Vector2(gw, gh));
     }
 
+    static bool Pressed(HostKey key) => key switch
+    {
+        HostKey.One => Raylib.IsKeyPressed(KeyboardKey.One) || Raylib.IsKeyPressed(KeyboardKey.Kp1),
+        HostKey.Two => Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2),
+        HostKey.Four => Raylib.IsKeyPressed(KeyboardKey.Four) || Raylib.IsKeyPressed(KeyboardKey.Kp4),
+        HostKey.End => Raylib.IsKeyPressed(KeyboardKey.End),
+        HostKey.Space => Raylib.IsKeyPressed(KeyboardKey.Space),
+        HostKey.Escape => Raylib.IsKeyPressed(KeyboardKey.Escape),
+        _ => false,
+    };
+
     /// <summary>
     /// Places the 9:16 game area in the window's framebuffer pixels, so text and art are rasterised for the
     /// pixels there are: on a 200 % display the framebuffer is twice the window's size in window units, and
     /// the mouse (in window units) is scaled up to match.
     /// </summary>
-    static void Layout(Runtime runtime, RaylibBackend backend, MouseInput mouse, float simulated)
+    static void Layout(Runtime runtime, RaylibBackend backend, MouseInput mouse, float simulated, IFrameDriver? driver = null)
     {
         var logical = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         if (render.X <= 0 || render.Y <= 0) render = logical;
         var pointerScale = logical.X > 0 && logical.Y > 0 ? render / logical : Vector2.One;
         var (offset, size) = GameArea(render);
+        if (driver?.ScreenSize is { } fixedSize)
+        {
+            // A replay keeps the game area it was recorded in: touches are pixels of that area.
+            size = fixedSize;
+            offset = new Vector2(MathF.Floor((render.X - size.X) / 2), MathF.Floor((render.Y - size.Y) / 2));
+        }
         runtime.ScreenSize = size;
         backend.Offset = offset;
         backend.OutputScale = pointerScale.X;
