@@ -1,0 +1,66 @@
+using System.Threading.RateLimiting;
+using HeapHustle.Server.Api;
+using HeapHustle.Server.Data;
+using HeapHustle.Server.Verify;
+
+namespace HeapHustle.Server;
+
+/// <summary>Builds the world server: settings, the database (migrated), the verifier pool, limits and the API.</summary>
+public static class ServerHost
+{
+    public const string DefaultUrls = "http://127.0.0.1:5080";
+
+    public static WebApplication Build(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, EnvironmentName = Environments.Production });
+        builder.Configuration.AddEnvironmentVariables("HEAPHUSTLE_");
+        var settings = ServerSettings.From(builder.Configuration);
+        if (string.IsNullOrEmpty(builder.Configuration["urls"])) builder.WebHost.UseUrls(DefaultUrls);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = Math.Max(settings.MaxReplayBytes, Endpoints.MaxJsonBytes) + 1L;
+        });
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+
+        var db = Database.Parse(settings.Db);
+        Migrations.Apply(db);
+        builder.Services.AddSingleton(settings);
+        builder.Services.AddSingleton(db);
+        builder.Services.AddSingleton<Store>();
+        builder.Services.AddSingleton<VerifierPool>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<VerifierPool>());
+        builder.Services.AddRateLimiter(o =>
+        {
+            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            o.OnRejected = async (ctx, ct) =>
+            {
+                ctx.HttpContext.Response.Headers.RetryAfter = "60";
+                await ctx.HttpContext.Response.WriteAsJsonAsync(new { error = "too many requests; try again in a minute" }, ct);
+            };
+            o.GlobalLimiter = PartitionedRateLimiter.CreateChained(
+                PerMinute(IsRunSubmission, Address, settings.RunsPerAddressPerMinute),
+                PerMinute(IsRunSubmission, ctx => Tokens.LimitKey(ctx.Request.Headers.Authorization), settings.RunsPerPlayerPerMinute),
+                PerMinute(IsRegistration, Address, settings.PlayersPerAddressPerMinute));
+        });
+
+        var app = builder.Build();
+        app.UseRateLimiter();
+        Endpoints.Map(app);
+        return app;
+    }
+
+    static bool IsRunSubmission(HttpContext c) => HttpMethods.IsPost(c.Request.Method) && c.Request.Path.Equals("/api/v1/runs", StringComparison.Ordinal);
+    static bool IsRegistration(HttpContext c) => HttpMethods.IsPost(c.Request.Method) && c.Request.Path.Equals("/api/v1/players", StringComparison.Ordinal);
+    static string? Address(HttpContext c) => c.Connection.RemoteIpAddress?.ToString();
+
+    /// <summary>A fixed one-minute window per key, only for the requests <paramref name="applies"/> picks.</summary>
+    static PartitionedRateLimiter<HttpContext> PerMinute(Func<HttpContext, bool> applies, Func<HttpContext, string?> key, int permits) =>
+        PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+            applies(ctx) && key(ctx) is { } k
+                ? RateLimitPartition.GetFixedWindowLimiter(k, _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = permits, Window = TimeSpan.FromMinutes(1), QueueLimit = 0, AutoReplenishment = true,
+                })
+                : RateLimitPartition.GetNoLimiter("none"));
+}
