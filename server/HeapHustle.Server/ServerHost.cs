@@ -38,9 +38,10 @@ public static class ServerHost
                 ctx.HttpContext.Response.Headers.RetryAfter = "60";
                 await ctx.HttpContext.Response.WriteAsJsonAsync(new { error = "too many requests; try again in a minute" }, ct);
             };
+            // The player's limit first: a player over theirs does not use up what others at the same address have.
             o.GlobalLimiter = PartitionedRateLimiter.CreateChained(
-                PerMinute(IsRunSubmission, Address, settings.RunsPerAddressPerMinute),
                 PerMinute(IsRunSubmission, ctx => Tokens.LimitKey(ctx.Request.Headers.Authorization), settings.RunsPerPlayerPerMinute),
+                PerMinute(IsRunSubmission, Address, settings.RunsPerAddressPerMinute),
                 PerMinute(IsRegistration, Address, settings.PlayersPerAddressPerMinute));
         });
 
