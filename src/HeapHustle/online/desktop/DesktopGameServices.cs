@@ -1,3 +1,4 @@
+using HeapHustle.Online.World;
 using HeapHustle.Platform;
 
 namespace HeapHustle.Online.Desktop;
@@ -37,6 +38,8 @@ public sealed class DesktopGameServices : IGameServices
             {
                 _ = Profile;
                 IsAuthenticated = true;
+                // The world server's player is this one: with "worldServer" set it registers once, off the frame.
+                _ = WorldService.Current;
             }
             else Log.Warning("[DesktopGameServices] Sign-in failed (forced by gameServicesForceSignInFailure)");
             onAnswer(ok);
@@ -94,6 +97,7 @@ public sealed class DesktopGameServices : IGameServices
         if (!IsAuthenticated || string.IsNullOrEmpty(achievementId)) return;
         if (!Profile.ReportProgress(achievementId, progress, UtcNow())) return;
         Log.Info($"[DesktopGameServices] Achievement unlocked: {achievementId}");
+        if (SocialServiceHelper.AchievementOf(achievementId) is { } a) WorldService.Current?.ReportAchievement(a.ToString());
         AchievementUnlocked?.Invoke(achievementId);
     }
 

@@ -1,0 +1,213 @@
+using HeapHustle.Online.Desktop;
+using HeapHustle.Platform;
+
+namespace HeapHustle.Online.World;
+
+/// <summary>
+/// The game's side of the world leaderboard, alive while "worldServer" is set. All talk with the server runs
+/// on worker threads: the sender registers once, then sends each queued replay, backing off (5 s doubling to
+/// 5 min) while the server is out of reach; looks at the board and replay downloads answer on the frame loop
+/// through <see cref="ServiceAnswers"/>. Nothing a frame does ever waits on the network.
+/// </summary>
+public sealed class WorldService : IDisposable
+{
+    public const string ReplayFolderName = "world-replays";
+    const int KeptDownloads = 10;
+    public const int BoardRows = 10;
+
+    static WorldService? current;
+
+    readonly string folder;
+    readonly WorldClient client;
+    readonly WorldQueue queue;
+    readonly SemaphoreSlim wake = new(0, int.MaxValue);
+    readonly CancellationTokenSource stop = new();
+    readonly Task sender;
+    WorldAccount? account;
+
+    /// <summary>The first wait after a failed send; tests make it short.</summary>
+    internal static TimeSpan BackoffStart = TimeSpan.FromSeconds(5);
+    internal static readonly TimeSpan BackoffMax = TimeSpan.FromMinutes(5);
+
+    public Uri Server => client.Server;
+    public WorldQueue Queue => queue;
+    /// <summary>True once the server has been reached and not failed since.</summary>
+    public bool Online { get; private set; }
+    public string? PlayerId => Volatile.Read(ref account)?.PlayerId;
+
+    WorldService(Uri server, string folder)
+    {
+        this.folder = folder;
+        client = new WorldClient(server);
+        queue = new WorldQueue(folder);
+        account = WorldAccount.Load(folder, server);
+        sender = Task.Run(SendLoop);
+    }
+
+    /// <summary>The service for the current "worldServer" setting, or null when the game is offline.</summary>
+    public static WorldService? Current
+    {
+        get
+        {
+            var server = WorldServerSettings.Server;
+            if (server == null || !GameServicesSettings.Available)
+            {
+                if (current != null) ResetForTests();
+                return null;
+            }
+            if (current == null || current.Server != server || current.folder != Device.PersistentDataPath)
+            {
+                current?.Dispose();
+                current = new WorldService(server, Device.PersistentDataPath);
+            }
+            return current;
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        current?.Dispose();
+        current = null;
+    }
+
+    /// <summary>Queues a finished run's replay for the server; the file is written off the frame loop.</summary>
+    public void Submit(byte[] replay)
+    {
+        var now = DateTime.UtcNow;
+        Task.Run(() =>
+        {
+            try { queue.Add(replay, now); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"[World] A replay could not be queued: {e.Message}"); }
+            wake.Release();
+        });
+    }
+
+    public void ReportAchievement(string name)
+    {
+        Task.Run(() =>
+        {
+            try { if (EnsureAccount() is { } a) client.ReportAchievement(a, name); }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or ObjectDisposedException) { }
+        });
+    }
+
+    /// <summary>Looks at the board; the answer (null: offline) comes on the frame loop.</summary>
+    public void Board(Action<WorldBoard?> answer)
+    {
+        ServiceAnswers.Run(() =>
+        {
+            try
+            {
+                var board = client.Board(Volatile.Read(ref account), BoardRows);
+                Online = true;
+                return board;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or System.Text.Json.JsonException or InvalidOperationException or KeyNotFoundException or ObjectDisposedException)
+            {
+                Online = false;
+                return null;
+            }
+        }, answer);
+    }
+
+    /// <summary>Fetches a listed run's replay into the data folder; the answer is its path, or null.</summary>
+    public void Download(string runId, Action<string?> answer)
+    {
+        ServiceAnswers.Run(() =>
+        {
+            if (!WorldClient.IsId(runId)) return null;
+            try
+            {
+                if (client.Replay(runId) is not { } bytes) return null;
+                var dir = Path.Combine(folder, ReplayFolderName);
+                Directory.CreateDirectory(dir);
+                // The id is 32 hex digits, checked above: the file stays in this folder.
+                var path = Path.Combine(dir, runId + ".replay");
+                AtomicFile.Write(path, bytes);
+                foreach (var old in new DirectoryInfo(dir).GetFiles("*.replay").OrderByDescending(f => f.LastWriteTimeUtc).Skip(KeptDownloads))
+                    old.Delete();
+                return path;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                return (string?)null;
+            }
+        }, answer);
+    }
+
+    WorldAccount? EnsureAccount()
+    {
+        if (Volatile.Read(ref account) is { } a) return a;
+        var fresh = client.Register();
+        if (fresh == null) return null;
+        fresh.Save(folder);
+        Volatile.Write(ref account, fresh);
+        Log.Info($"[World] Registered with {client.Server} as player {fresh.PlayerId}");
+        return fresh;
+    }
+
+    async Task SendLoop()
+    {
+        var ct = stop.Token;
+        var backoff = BackoffStart;
+        while (!ct.IsCancellationRequested)
+        {
+            bool failed = false;
+            try
+            {
+                if (EnsureAccount() is not { } a) failed = true;
+                else if (queue.Files() is { Count: > 0 } files)
+                {
+                    var path = files[0];
+                    switch (client.Submit(a, queue.Read(path)))
+                    {
+                        case SubmitOutcome.Accepted:
+                            queue.Remove(path);
+                            break;
+                        case SubmitOutcome.Refused:
+                            Log.Warning($"[World] The server refused a replay for good; it is dropped ({Path.GetFileName(path)})");
+                            queue.Remove(path);
+                            break;
+                        case SubmitOutcome.Unauthorized:
+                            // The server no longer knows this player (a new database): register again.
+                            Volatile.Write(ref account, null);
+                            failed = true;
+                            break;
+                        default:
+                            failed = true;
+                            break;
+                    }
+                    if (!failed) { Online = true; backoff = BackoffStart; continue; }
+                }
+                else
+                {
+                    Online = true;
+                    backoff = BackoffStart;
+                    await wake.WaitAsync(ct);
+                    continue;
+                }
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested) { break; }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException
+                                          or System.Text.Json.JsonException or InvalidDataException or KeyNotFoundException or InvalidOperationException or ObjectDisposedException)
+            {
+                if (ct.IsCancellationRequested) break;
+                failed = true;
+            }
+            if (failed)
+            {
+                Online = false;
+                try { await Task.Delay(backoff, ct); } catch (OperationCanceledException) { break; }
+                backoff = TimeSpan.FromTicks(Math.Min(backoff.Ticks * 2, BackoffMax.Ticks));
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        // Never waits for the sender: a request in flight ends with the client, and the loop with the token.
+        stop.Cancel();
+        wake.Release();
+        sender.ContinueWith(_ => client.Dispose(), TaskScheduler.Default);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using HeapHustle.Localization;
+using HeapHustle.Online;
+using HeapHustle.Online.Desktop;
+using HeapHustle.Online.World;
+using HeapHustle.Platform;
+
+namespace HeapHustle.Tests.Online;
+
+/// <summary>The game as the world server's client: against a real server process, a dead one and one that never answers.</summary>
+public sealed class WorldServerClientTests : IDisposable
+{
+    OnlineFixture? f;
+    readonly List<IDisposable> owned = new();
+
+    OnlineFixture Start(Uri? server)
+    {
+        f = new OnlineFixture(server == null ? null : JsonSerializer.Serialize(new Dictionary<string, string> { ["worldServer"] = server.ToString() }));
+        // Real worker threads: the frame loop must never wait for the network.
+        ServiceAnswers.RunWorkInline = false;
+        WorldService.BackoffStart = TimeSpan.FromMilliseconds(50);
+        return f;
+    }
+
+    public void Dispose()
+    {
+        WorldService.ResetForTests();
+        WorldService.BackoffStart = TimeSpan.FromSeconds(5);
+        f?.Dispose();
+        foreach (var d in owned) d.Dispose();
+    }
+
+    T Own<T>(T d) where T : IDisposable { owned.Add(d); return d; }
+
+    /// <summary>Frames until <paramref name="done"/>; bounded by a count of frames, each a short sleep apart so workers run.</summary>
+    void FramesUntil(Func<bool> done, int frames = 1500)
+    {
+        for (int i = 0; i < frames && !done(); i++)
+        {
+            f!.Frames();
+            Thread.Sleep(20);
+        }
+        Assert.True(done());
+    }
+
+    void SignIn()
+    {
+        f!.OpenStore();
+        f.StartCloudSave();
+        FramesUntil(() => SocialServiceManager.IsSignIn);
+    }
+
+    static string? AccountText(string dir) => File.Exists(WorldAccount.PathIn(dir)) ? File.ReadAllText(WorldAccount.PathIn(dir)) : null;
+
+    [Fact]
+    public void Offline_by_default_the_panel_has_no_world_tab_and_nothing_is_queued()
+    {
+        Start(null);
+        SignIn();
+        Assert.Null(WorldService.Current);
+        SocialServiceHelper.ShowLeaderboard();
+        var panel = LeaderboardPanel.Current!;
+        Assert.False(panel.worldTab.GameObject.ActiveSelf);
+        Assert.True(panel.title.GameObject.ActiveSelf);
+        Assert.False(Directory.Exists(Path.Combine(f!.Dir, WorldQueue.FolderName)));
+    }
+
+    [Fact]
+    public void Signing_in_registers_once_keeps_the_token_private_and_sends_queued_runs()
+    {
+        var server = Own(new WorldServerProcess());
+        Start(server.Address);
+        SignIn();
+        FramesUntil(() => AccountText(f!.Dir) != null);
+        var account = JsonSerializer.Deserialize<WorldAccount>(AccountText(f!.Dir)!, JsonSerializerOptions.Web)!;
+        Assert.Equal(server.Address.ToString(), account.Server);
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(WorldAccount.PathIn(f.Dir)));
+        Assert.DoesNotContain(f.Logged, l => l.message.Contains(account.Token[33..]));
+        Assert.Single(f.Logged, l => l.message.Contains("[World] Registered"));
+
+        // The same player after a restart: no second registration.
+        WorldService.ResetForTests();
+        Assert.Equal(account.PlayerId, WorldService.Current!.PlayerId);
+
+        var service = WorldService.Current!;
+        service.Submit([1, 2, 3, 4]);
+        service.Submit([5, 6, 7]);
+        FramesUntil(() => Directory.Exists(service.Queue.Folder) && service.Queue.Files().Count == 0 && service.Online);
+        Assert.Single(f.Logged, l => l.message.Contains("[World] Registered"));
+        using var http = server.Client();
+        var me = new HttpRequestMessage(HttpMethod.Get, "api/v1/players/me");
+        me.Headers.Authorization = new("Bearer", account.Token);
+        Assert.Equal(HttpStatusCode.OK, http.Send(me).StatusCode);
+    }
+
+    [Fact]
+    public void A_down_server_keeps_runs_queued_bounded_and_they_go_once_it_is_up()
+    {
+        // A port nothing listens on: every connection is refused.
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Start(new Uri($"http://127.0.0.1:{port}/"));
+        SignIn();
+        var service = WorldService.Current!;
+        for (int i = 0; i < WorldQueue.MaxFiles + 5; i++) service.Submit([(byte)i, 1, 2]);
+        FramesUntil(() => service.Queue.Files().Count == WorldQueue.MaxFiles);
+        Assert.False(service.Online);
+        Assert.Null(AccountText(f!.Dir));
+        // The oldest went; the newest are kept.
+        Assert.Equal(WorldQueue.MaxFiles, service.Queue.Files().Count);
+
+        SocialServiceHelper.ShowLeaderboard();
+        var panel = LeaderboardPanel.Current!;
+        Assert.True(panel.ShowsWorld);
+        FramesUntil(() => panel.world.State == "offline");
+        Assert.Equal(LanguageManager.GetText("UIRankingOffline"), panel.world.status.Text);
+        // The local tab is untouched by the world being out of reach.
+        panel.ShowTab(false);
+        Assert.True(panel.localScores.ActiveSelf);
+
+        // The server comes up on that address: the player registers and the queue drains, oldest first.
+        using var server = new WorldServerProcess($"http://127.0.0.1:{port}");
+        FramesUntil(() => service.Queue.Files().Count == 0 && AccountText(f.Dir) != null, 3000);
+        Assert.True(service.Online);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_leaves_every_frame_running_and_then_shows_offline()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var held = new List<TcpClient>();
+        var accept = Task.Run(async () => { try { while (true) held.Add(await silent.AcceptTcpClientAsync()); } catch (Exception) { } });
+        Start(new Uri($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/"));
+        SignIn();
+        SocialServiceHelper.ShowLeaderboard();
+        var panel = LeaderboardPanel.Current!;
+        // Frames run while the request hangs: each one returns, the tab says it is loading.
+        int before = f!.Runtime.Time.FrameCount;
+        for (int i = 0; i < 30; i++) f.Frames();
+        Assert.Equal(before + 30, f.Runtime.Time.FrameCount);
+        Assert.Equal("loading", panel.world.State);
+        Assert.Equal(LanguageManager.GetText("UIRankingLoading"), panel.world.status.Text);
+        // The connection drops: the answer is "offline", on the frame loop.
+        silent.Stop();
+        foreach (var c in held.ToArray()) c.Dispose();
+        FramesUntil(() => panel.world.State == "offline");
+    }
+
+    [Fact]
+    public void The_world_tab_shows_an_empty_board_and_the_title_button_opens_it()
+    {
+        var server = Own(new WorldServerProcess());
+        Start(server.Address);
+        SignIn();
+        SocialServiceHelper.ShowLeaderboard();
+        var panel = LeaderboardPanel.Current!;
+        Assert.True(panel.ShowsWorld);
+        Assert.False(panel.title.GameObject.ActiveSelf);
+        FramesUntil(() => panel.world.State == "empty");
+        Assert.Equal(LanguageManager.GetText("UIRankingWorldEmpty"), panel.world.status.Text);
+        panel.localTab.onClick.Invoke();
+        Assert.False(panel.ShowsWorld);
+        panel.worldTab.onClick.Invoke();
+        Assert.True(panel.ShowsWorld);
+    }
+
+    [Theory]
+    [InlineData("https://hustle.example.org", "https://hustle.example.org/")]
+    [InlineData("http://127.0.0.1:5080/base", "http://127.0.0.1:5080/base/")]
+    [InlineData("ftp://example.org", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("https://user:secret@example.org", null)]
+    [InlineData("https://example.org/?x=1", null)]
+    [InlineData("example.org", null)]
+    public void Only_a_plain_http_address_is_taken_as_the_world_server(string text, string? expected) =>
+        Assert.Equal(expected, WorldServerSettings.Parse(text)?.ToString());
+}
