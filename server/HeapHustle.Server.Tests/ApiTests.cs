@@ -146,7 +146,7 @@ public sealed class ApiTests
         Assert.Equal(404, (await s.Send(s.As(p, HttpMethod.Put, "/api/v1/players/me/achievements/Cheater"))).Status);
         Assert.Equal(401, (await s.Send(s.As(null, HttpMethod.Put, "/api/v1/players/me/achievements/Whale"))).Status);
         var (_, profile) = await s.Send(new HttpRequestMessage(HttpMethod.Get, "/api/v1/players/" + p.PlayerId));
-        var names = profile.GetProperty("achievements").EnumerateArray().Select(e => e.GetProperty("name").GetString()).Order().ToArray();
+        var names = profile.GetProperty("achievements").EnumerateArray().Select(e => e.GetProperty("name").GetString()!).Order().ToArray();
         Assert.Equal(["Dolphin", "Space"], names);
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using HeapHustle.Foundation;
 using HeapHustle.Online.Desktop;
 using HeapHustle.Platform;
 
@@ -23,7 +24,7 @@ public sealed record WorldAccount(string Server, string PlayerId, string Token)
         if (!File.Exists(path)) return null;
         try
         {
-            var a = JsonSerializer.Deserialize<WorldAccount>(AtomicFile.ReadBounded(path, MaxFileBytes), JsonSerializerOptions.Web);
+            var a = JsonSerializer.Deserialize<WorldAccount>(SafeFile.ReadCapped(path, MaxFileBytes), JsonSerializerOptions.Web);
             if (a == null || a.Server != server.ToString() || !WorldClient.IsId(a.PlayerId) || a.Token is not { Length: > 0 and <= 128 }) return null;
             return a;
         }
@@ -39,12 +40,11 @@ public sealed record WorldAccount(string Server, string PlayerId, string Token)
     {
         Directory.CreateDirectory(folder);
         var path = PathIn(folder);
-        var temp = path + "." + Environment.ProcessId + ".tmp";
+        var temp = SafeFile.TempPathFor(path);
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         try
         {
-            if (File.Exists(temp)) File.Delete(temp);
             using (var fs = new FileStream(temp, options))
             {
                 JsonSerializer.Serialize(fs, this, JsonSerializerOptions.Web);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
+using HeapHustle.Foundation;
 using HeapHustle.Online.Desktop;
 
 namespace HeapHustle.Online.World;
@@ -28,7 +29,7 @@ public sealed partial class WorldQueue(string folder)
         {
             Directory.CreateDirectory(Folder);
             var name = utcNow.ToString("yyyyMMddHHmmssfff", CultureInfo.InvariantCulture) + "-" + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(4)) + ".replay";
-            AtomicFile.Write(Path.Combine(Folder, name), replay);
+            SafeFile.WriteAtomic(Path.Combine(Folder, name), replay);
             var all = Files();
             for (int i = 0; i < all.Count - MaxFiles; i++) File.Delete(all[i]);
         }
@@ -45,7 +46,7 @@ public sealed partial class WorldQueue(string folder)
         }
     }
 
-    public byte[] Read(string path) => AtomicFile.ReadBounded(path, WorldClient.MaxReplayBytes);
+    public byte[] Read(string path) => SafeFile.ReadCapped(path, WorldClient.MaxReplayBytes);
 
     public void Remove(string path)
     {

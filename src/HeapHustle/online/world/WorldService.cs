@@ -1,3 +1,4 @@
+using HeapHustle.Foundation;
 using HeapHustle.Online.Desktop;
 using HeapHustle.Platform;
 
@@ -123,7 +124,7 @@ public sealed class WorldService : IDisposable
                 Directory.CreateDirectory(dir);
                 // The id is 32 hex digits, checked above: the file stays in this folder.
                 var path = Path.Combine(dir, runId + ".replay");
-                AtomicFile.Write(path, bytes);
+                SafeFile.WriteAtomic(path, bytes);
                 foreach (var old in new DirectoryInfo(dir).GetFiles("*.replay").OrderByDescending(f => f.LastWriteTimeUtc).Skip(KeptDownloads))
                     old.Delete();
                 return path;
