@@ -20,6 +20,10 @@ public sealed record LaunchOptions
     public bool MigrateSave { get; init; }
     public string? ExportAudio { get; init; }
     public bool Gallery { get; init; }
+    /// <summary>A replay file to play back (window or headless).</summary>
+    public string? Replay { get; init; }
+    /// <summary>A replay file to re-simulate headless and judge.</summary>
+    public string? Verify { get; init; }
 }
 
 /// <summary>Parses the game's flags; a bad flag is reported in one line and the game exits with 2.</summary>
@@ -28,7 +32,7 @@ public static class CommandLine
     public const string Usage =
         "usage: HeapHustle [--headless] [--frames N] [--size WxH] [--seed N] [--data-dir DIR] [--screenshot FILE] " +
         "[--input FILE] [--dump-state FILE] [--mode single|pvp] [--autoplay] [--print-save] [--migrate-save] " +
-        "[--export-audio DIR] [--gallery]";
+        "[--export-audio DIR] [--gallery] [--replay FILE] [--verify FILE]";
 
     /// <summary>What the exit status says; printed after the usage.</summary>
     public const string ExitStatuses =
@@ -75,6 +79,8 @@ public static class CommandLine
                 "--migrate-save" => o with { MigrateSave = true },
                 "--export-audio" => o with { ExportAudio = Value() },
                 "--gallery" => o with { Gallery = true },
+                "--replay" => o with { Replay = Value() },
+                "--verify" => o with { Verify = Value() },
                 _ => throw new CommandLineException($"unknown flag \"{a}\""),
             };
         }

@@ -26,7 +26,10 @@ public static class Program
         }
 
         if (options.DataDir != null) Device.PersistentDataPath = Path.GetFullPath(options.DataDir);
-        if (options.Seed is { } seed) GameRandom.Seed(seed);
+        if (options.Seed is { } seed) { GameRandom.Seed(seed); Replays.ReplaySession.SeedRuns(seed); }
+        if (options.Verify != null) return Replays.ReplayCommands.Verify(options.Verify, Console.Out, Console.Error);
+        if (options.Replay != null && options.Headless)
+            return Replays.ReplayCommands.PlayHeadless(options.Replay, options.DumpState, Console.Error);
 
         if (options.PrintSave)
         {
@@ -64,11 +67,13 @@ public static class Program
             BeforeShutdown = _ =>
             {
                 if (options.DumpState != null && game != null) StateDump.Write(options.DumpState, game);
+                Replays.ReplaySession.EndRun(Replays.ReplayEnd.Quit);
             },
         };
         void Build(Runtime runtime)
         {
             if (options.Gallery) { Scene.Gallery.GalleryBuilder.Build(); return; }
+            Replays.ReplaySession.Sink = Replays.ReplayStore.Keep;
             game = StageBuilder.Build(launch);
             if (options.Autoplay)
             {

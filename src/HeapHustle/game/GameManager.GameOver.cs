@@ -101,6 +101,7 @@ public sealed partial class GameManager
 
     public void Restart()
     {
+        Replays.ReplaySession.EndRun(Replays.ReplayEnd.Restart);
         gameState = GameState.Prepared;
         dlManager.ResetAll();
         dropManager.ResetAll();

@@ -211,6 +211,7 @@ public sealed class UIResultController : UISelectableController
     public void OnTapRetryButton()
     {
         if (uiManager == null) return;
+        Replays.ReplaySession.EndRun(Replays.ReplayEnd.Retry);
         UISound.Play(Audio.Click);
         Disable();
         bool advert = false;
