@@ -49,9 +49,43 @@ public static class GameReplays
         Directory.CreateDirectory(data);
         var (exit, _) = Game("--headless", "--autoplay", "--seed", s.ToString(), "--frames", Frames.ToString(), "--data-dir", data);
         Assert.Equal(0, exit);
-        var file = new DirectoryInfo(Path.Combine(data, "replays")).GetFiles().OrderByDescending(f => f.LastWriteTimeUtc).First();
+        // The longest run of the session (the last one may be a few frames cut off by the frame limit).
+        var file = new DirectoryInfo(Path.Combine(data, "replays")).GetFiles("run-*").OrderByDescending(f => f.Length).First();
         return file.FullName;
     })).Value;
+
+    /// <summary>
+    /// A replay file re-made the way a cheat would: its content changed by <paramref name="edit"/>, its check value
+    /// computed anew and compressed again, optionally under another build id. The layout is the game's file format:
+    /// "HHRP", version, build id (length byte + ASCII), content length, SHA-256 of the content, raw deflate.
+    /// </summary>
+    public static byte[] Forge(byte[] file, Func<byte[], byte[]> edit, string? buildId = null)
+    {
+        int n = file[5];
+        int at = 6 + n;
+        int length = BitConverter.ToInt32(file, at);
+        var plain = new byte[length];
+        using (var z = new System.IO.Compression.DeflateStream(new MemoryStream(file, at + 36, file.Length - at - 36), System.IO.Compression.CompressionMode.Decompress))
+            z.ReadExactly(plain);
+        plain = edit(plain);
+        var build = System.Text.Encoding.ASCII.GetBytes(buildId ?? System.Text.Encoding.ASCII.GetString(file, 6, n));
+        var o = new MemoryStream();
+        o.Write(file, 0, 5);
+        o.WriteByte((byte)build.Length);
+        o.Write(build);
+        o.Write(BitConverter.GetBytes(plain.Length));
+        o.Write(System.Security.Cryptography.SHA256.HashData(plain));
+        using (var z = new System.IO.Compression.DeflateStream(o, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true)) z.Write(plain);
+        return o.ToArray();
+    }
+
+    /// <summary>The content's last 13 bytes are the run's claim: score, highest point, strokes, how it ended.</summary>
+    public static byte[] ClaimScore(byte[] plain, int score)
+    {
+        var copy = plain.ToArray();
+        BitConverter.GetBytes(score).CopyTo(copy, copy.Length - 13);
+        return copy;
+    }
 
     /// <summary>What the game's own --verify prints for a replay file.</summary>
     public static JsonElement VerifyCli(string path)

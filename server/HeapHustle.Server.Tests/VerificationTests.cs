@@ -41,26 +41,34 @@ public sealed class VerificationTests
 
     [VerifierTheory]
     [MemberData(nameof(Backends.All), MemberType = typeof(Backends))]
-    public async Task Tampered_cut_and_too_long_replays_are_rejected_with_their_reason_and_never_ranked(string backend)
+    public async Task Forged_damaged_and_too_long_replays_are_rejected_with_their_reason_and_never_ranked(string backend)
     {
         var replay = File.ReadAllBytes(GameReplays.Autoplay(2));
+        var claimed = GameReplays.VerifyCli(GameReplays.Autoplay(2)).GetProperty("score").GetInt32();
         await using var s = await LiveServer.Start(Backends.NewDb(backend), "--workers", "2");
         var p = await s.Register();
-        var tampered = replay.ToArray();
-        tampered[tampered.Length / 2] ^= 0x5A;
-        var cut = replay[..(replay.Length / 3)];
-        var junk = "certainly not a replay"u8.ToArray();
-        var reasons = new List<string>();
-        foreach (var bad in new[] { tampered, cut, junk })
+        int digest = 6 + replay[5] + 4;
+        var damaged = replay.ToArray();
+        damaged[digest] ^= 0x01;
+        var cases = new (string Name, byte[] Bytes, string Reason)[]
         {
-            var (_, a) = await s.Submit(p, bad);
+            // A higher score written into the file with a fresh check value: playing it gives the true score.
+            ("forged score", GameReplays.Forge(replay, plain => GameReplays.ClaimScore(plain, claimed + 500)), $"playing it gives {claimed}"),
+            ("another build", GameReplays.Forge(replay, plain => plain, "hh1-0000000000000000-00000000"), "this server runs build " + GameReplays.BuildId),
+            ("damaged", damaged, "check value"),
+            ("cut", replay[..(replay.Length / 3)], "cut short"),
+            ("not a replay", "certainly not a replay"u8.ToArray(), "cannot be read"),
+        };
+        foreach (var (name, bytes, reason) in cases)
+        {
+            var (status, a) = await s.Submit(p, bytes);
+            Assert.Equal(202, status);
             var run = await s.Settled(a.GetProperty("runId").GetString()!);
-            Assert.Equal("rejected", run.GetProperty("status").GetString());
+            Assert.True(run.GetProperty("status").GetString() == "rejected", $"{name}: {run}");
             Assert.Equal(JsonValueKind.Null, run.GetProperty("score").ValueKind);
-            reasons.Add(run.GetProperty("reason").GetString()!);
+            Assert.Contains(reason, run.GetProperty("reason").GetString());
             Assert.Equal(404, (await s.Send(new HttpRequestMessage(HttpMethod.Get, $"/api/v1/runs/{a.GetProperty("runId").GetString()}/replay"))).Status);
         }
-        Assert.All(reasons, r => Assert.False(string.IsNullOrWhiteSpace(r)));
         var (_, board) = await s.Send(new HttpRequestMessage(HttpMethod.Get, "/api/v1/leaderboards/Normal?top=10"));
         Assert.Empty(board.GetProperty("rows").EnumerateArray());
 

@@ -73,7 +73,11 @@ public static class Program
         void Build(Runtime runtime)
         {
             if (options.Gallery) { Scene.Gallery.GalleryBuilder.Build(); return; }
-            Replays.ReplaySession.Sink = Replays.ReplayStore.Keep;
+            Replays.ReplaySession.Sink = run =>
+            {
+                Replays.ReplayStore.Keep(run);
+                Online.World.WorldService.Current?.SubmitRun(run);
+            };
             game = StageBuilder.Build(launch);
             if (options.Autoplay)
             {

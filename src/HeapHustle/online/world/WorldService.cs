@@ -71,13 +71,25 @@ public sealed class WorldService : IDisposable
         current = null;
     }
 
-    /// <summary>Queues a finished run's replay for the server; the file is written off the frame loop.</summary>
-    public void Submit(byte[] replay)
+    /// <summary>
+    /// Sends a finished run to the server: only single play has a world board, so a two-player run stays local.
+    /// The replay is encoded and queued off the frame loop.
+    /// </summary>
+    public void SubmitRun(Replays.Replay run)
+    {
+        if (run.IsPvP || run.Frames.Count == 0) return;
+        Enqueue(() => Replays.ReplayFormat.Write(run));
+    }
+
+    /// <summary>Queues a replay file's bytes for the server.</summary>
+    public void Submit(byte[] replay) => Enqueue(() => replay);
+
+    void Enqueue(Func<byte[]> bytes)
     {
         var now = DateTime.UtcNow;
         Task.Run(() =>
         {
-            try { queue.Add(replay, now); }
+            try { queue.Add(bytes(), now); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"[World] A replay could not be queued: {e.Message}"); }
             wake.Release();
         });
