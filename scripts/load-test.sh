@@ -27,8 +27,8 @@ game=src/HeapHustle/bin/Release/net10.0/HeapHustle.dll
 mkdir -p "$work/replays"
 for seed in $(seq 1 "$recordings"); do
   dotnet "$game" --headless --autoplay --seed "$seed" --frames "$frames" --data-dir "$work/game-$seed" >/dev/null
-  ls "$work/game-$seed/replays/"*.replay >/dev/null 2>&1 || { echo "load-test: the game wrote no replay" >&2; exit 1; }
-  cp "$(ls -t "$work/game-$seed/replays/"*.replay | head -n 1)" "$work/replays/$seed.replay"
+  ls "$work/game-$seed/replays/"run-*.hhreplay >/dev/null 2>&1 || { echo "load-test: the game wrote no replay" >&2; exit 1; }
+  cp "$(ls -S "$work/game-$seed/replays/"run-*.hhreplay | head -n 1)" "$work/replays/$seed.hhreplay"
 done
 
 case "$db" in

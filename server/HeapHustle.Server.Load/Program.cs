@@ -8,6 +8,7 @@ using System.Text.Json;
 // Load on a world server: players register, then submit replays all at once; the run ends when every run is
 // settled or the deadline passes, and prints one JSON object of figures.
 //   HeapHustle.Server.Load --server URL --replays DIR [--players 200] [--runs 2000] [--concurrency 200] [--deadline-seconds 900]
+if (args.Length > 0 && args[0] == "verifiers") return VerifierBench.Run(args[1..]);
 var o = Options.Parse(args);
 var replays = Directory.GetFiles(o.Replays).Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToArray();
 if (replays.Length == 0) { Console.Error.WriteLine("load: no replay files in " + o.Replays); return 2; }

@@ -16,8 +16,8 @@ public sealed record ServerSettings
     public int MaxFrames { get; init; } = 216_000;
     /// <summary>Wall-clock budget of one verification; past it the run is rejected.</summary>
     public double VerifySeconds { get; init; } = 60;
-    /// <summary>Verifications running at once in this process.</summary>
-    public int Workers { get; init; } = Math.Max(1, Environment.ProcessorCount);
+    /// <summary>Verifications running at once in this process; each holds a copy of the game (about 75 MiB).</summary>
+    public int Workers { get; init; } = Math.Clamp(Environment.ProcessorCount, 1, 8);
     public int RunsPerPlayerPerMinute { get; init; } = 20;
     public int RunsPerAddressPerMinute { get; init; } = 120;
     public int PlayersPerAddressPerMinute { get; init; } = 10;

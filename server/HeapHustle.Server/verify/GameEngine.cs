@@ -49,6 +49,9 @@ public sealed class GameEngine : IDisposable
             var method = verifier.GetMethod("VerifyToJson", BindingFlags.Public | BindingFlags.Static, [typeof(byte[]), typeof(int), typeof(CancellationToken)])
                 ?? throw new InvalidOperationException($"{VerifierType} has no VerifyToJson(byte[], int, CancellationToken).");
             verifyToJson = method.CreateDelegate<Func<byte[], int, CancellationToken, string>>();
+            // The game's start-up lines would repeat with every run; its warnings and errors still reach stderr.
+            if (game.GetType("HeapHustle.Platform.Log")?.GetField("MinimumLevel", BindingFlags.Public | BindingFlags.Static) is { } level)
+                level.SetValue(null, Enum.ToObject(level.FieldType, 1));
             var buildInfo = game.GetType(BuildInfoType) ?? throw new InvalidOperationException($"The game assembly has no {BuildInfoType}.");
             BuildId = (string)(buildInfo.GetProperty("BuildId", BindingFlags.Public | BindingFlags.Static)?.GetValue(null)
                 ?? throw new InvalidOperationException($"{BuildInfoType}.BuildId is missing."));
