@@ -26,7 +26,7 @@ trap cleanup EXIT
 game=src/HeapHustle/bin/Release/net10.0/HeapHustle.dll
 mkdir -p "$work/replays"
 for seed in $(seq 1 "$recordings"); do
-  dotnet "$game" --headless --autoplay --seed "$seed" --frames "$frames" --data-dir "$work/game-$seed" >/dev/null
+  dotnet "$game" --headless --autoplay --seed "$seed" --frames "$frames" --data-dir "$work/game-$seed" >/dev/null 2>&1
   ls "$work/game-$seed/replays/"run-*.hhreplay >/dev/null 2>&1 || { echo "load-test: the game wrote no replay" >&2; exit 1; }
   cp "$(ls -S "$work/game-$seed/replays/"run-*.hhreplay | head -n 1)" "$work/replays/$seed.hhreplay"
 done
@@ -44,4 +44,4 @@ server_pid=$!
 for _ in $(seq 1 100); do curl -sf "http://127.0.0.1:$port/api/v1/info" >/dev/null && break; sleep 0.2; done
 echo "load-test: $players players, $runs runs, $workers verifiers on $(nproc) cores, $db"
 timeout $((deadline + 60)) dotnet server/HeapHustle.Server.Load/bin/Release/net10.0/HeapHustle.Server.Load.dll \
-  --server "http://127.0.0.1:$port/" --replays "$work/replays" --players "$players" --runs "$runs" --deadline-seconds "$deadline"
+  --server "http://127.0.0.1:$port/" --replays "$work/replays" --players "$players" --runs "$runs" --deadline-seconds "$deadline" --verifiers "$workers"

@@ -28,6 +28,7 @@ await Parallel.ForAsync(0, o.Players, new ParallelOptions { MaxDegreeOfParalleli
 });
 
 var latencies = new ConcurrentBag<double>();
+var submitLatencies = new ConcurrentBag<double>();
 var runIds = new ConcurrentBag<string>();
 var started = Stopwatch.StartNew();
 await Parallel.ForAsync(0, o.Runs, new ParallelOptions { MaxDegreeOfParallelism = o.Concurrency, CancellationToken = deadline.Token }, async (i, ct) =>
@@ -41,6 +42,7 @@ await Parallel.ForAsync(0, o.Runs, new ParallelOptions { MaxDegreeOfParallelism 
     {
         using var r = await http.SendAsync(m, ct);
         latencies.Add(t.Elapsed.TotalMilliseconds);
+        submitLatencies.Add(t.Elapsed.TotalMilliseconds);
         if (r.StatusCode != HttpStatusCode.Accepted) { Error("submit " + (int)r.StatusCode); return; }
         using var doc = JsonDocument.Parse(await r.Content.ReadAsStringAsync(ct));
         runIds.Add(doc.RootElement.GetProperty("runId").GetString()!);
@@ -80,7 +82,9 @@ while (!pending.IsEmpty && !deadline.IsCancellationRequested)
 }
 var allSeconds = started.Elapsed.TotalSeconds;
 var sorted = latencies.Order().ToArray();
-double P(double q) => sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+var submits = submitLatencies.Order().ToArray();
+double Q(double[] a, double q) => a.Length == 0 ? 0 : a[Math.Min(a.Length - 1, (int)Math.Ceiling(q * a.Length) - 1)];
+double P(double q) => Q(sorted, q);
 Console.WriteLine(JsonSerializer.Serialize(new
 {
     players = o.Players,
@@ -95,18 +99,21 @@ Console.WriteLine(JsonSerializer.Serialize(new
     requests = sorted.Length,
     latencyP50Ms = Math.Round(P(0.50), 1),
     latencyP99Ms = Math.Round(P(0.99), 1),
+    submitP50Ms = Math.Round(Q(submits, 0.50), 1),
+    submitP99Ms = Math.Round(Q(submits, 0.99), 1),
+    verifiedPerSecondPerVerifier = Math.Round(verified / allSeconds / o.Verifiers, 2),
     errors,
     rejectReasons = reasons,
 }, new JsonSerializerOptions { WriteIndented = true }));
 return errors.IsEmpty && pending.IsEmpty ? 0 : 1;
 
-sealed record Options(string Server, string Replays, int Players, int Runs, int Concurrency, int DeadlineSeconds)
+sealed record Options(string Server, string Replays, int Players, int Runs, int Concurrency, int DeadlineSeconds, int Verifiers)
 {
     public static Options Parse(string[] a)
     {
         string? Get(string name) { int i = Array.IndexOf(a, name); return i >= 0 && i + 1 < a.Length ? a[i + 1] : null; }
         int Int(string name, int def) => Get(name) is { } v ? int.Parse(v, CultureInfo.InvariantCulture) : def;
         return new Options(Get("--server") ?? "http://127.0.0.1:5080/", Get("--replays") ?? throw new ArgumentException("--replays DIR"),
-            Int("--players", 200), Int("--runs", 2000), Int("--concurrency", 200), Int("--deadline-seconds", 900));
+            Int("--players", 200), Int("--runs", 2000), Int("--concurrency", 200), Int("--deadline-seconds", 900), Int("--verifiers", 1));
     }
 }

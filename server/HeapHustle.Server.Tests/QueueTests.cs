@@ -123,3 +123,28 @@ public sealed class QueueTests
         Assert.Contains("999", e.Message);
     }
 }
+
+/// <summary>The game's verdicts as the server records them: only a match is verified, every other verdict says why.</summary>
+public sealed class VerdictTests
+{
+    [Theory]
+    [InlineData("matched", null, true, null)]
+    [InlineData("mismatch", 812, false, "at frame 812")]
+    [InlineData("otherBuild", null, false, "this server runs build B-SERVER")]
+    [InlineData("tooLong", null, false, "longer than this server plays")]
+    [InlineData("cancelled", null, false, "took longer to check than this server allows")]
+    [InlineData("unreadable", null, false, "cannot be read: detail")]
+    [InlineData("somethingNew", null, false, "somethingNew")]
+    public void Only_a_match_is_verified_and_the_score_kept_is_the_servers(string status, int? frame, bool verified, string? reason)
+    {
+        var v = new HeapHustle.Server.Verify.Verification(status, "detail", 77, 12.5f, 4, 900, "B-REPLAY", "single", frame);
+        var o = HeapHustle.Server.Verify.VerifierPool.Judge(v, "B-SERVER");
+        Assert.Equal(verified, o.Verified);
+        Assert.Equal(verified ? 77 : null, o.Score);
+        Assert.Equal(verified ? "Normal" : null, o.Board);
+        if (reason == null) Assert.Null(o.Reason);
+        else Assert.Contains(reason, o.Reason);
+        // Two-player runs are verified but have no board.
+        Assert.Null(HeapHustle.Server.Verify.VerifierPool.Judge(v with { Mode = "pvp" }, "B").Board);
+    }
+}

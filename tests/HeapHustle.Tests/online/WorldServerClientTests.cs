@@ -170,6 +170,25 @@ public sealed class WorldServerClientTests : IDisposable
         Assert.True(panel.ShowsWorld);
     }
 
+    [Fact]
+    public void A_finished_single_run_is_queued_as_its_replay_file_and_a_two_player_run_is_not()
+    {
+        var single = Replays.ReplayVerifierTests.RecordAutoplay(HeapHustle.UI.UIManager.Screen.GamePlaySingle, 31, 400, out _);
+        var pvp = Replays.ReplayVerifierTests.RecordAutoplay(HeapHustle.UI.UIManager.Screen.GamePlayPvP, 32, 400, out _);
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        Start(new Uri($"http://127.0.0.1:{port}/"));
+        var service = WorldService.Current!;
+        service.SubmitRun(pvp);
+        service.SubmitRun(single);
+        FramesUntil(() => service.Queue.Files().Count == 1);
+        Assert.Equal(HeapHustle.Replays.ReplayFormat.Write(single), File.ReadAllBytes(service.Queue.Files()[0]));
+        f!.Frames(30);
+        Assert.Single(service.Queue.Files());
+    }
+
     [Theory]
     [InlineData("https://hustle.example.org", "https://hustle.example.org/")]
     [InlineData("http://127.0.0.1:5080/base", "http://127.0.0.1:5080/base/")]
