@@ -15,9 +15,12 @@ public sealed class WorldServerClientTests : IDisposable
     OnlineFixture? f;
     readonly List<IDisposable> owned = new();
 
-    OnlineFixture Start(Uri? server)
+    OnlineFixture Start(Uri? server, string? name = null)
     {
-        f = new OnlineFixture(server == null ? null : JsonSerializer.Serialize(new Dictionary<string, string> { ["worldServer"] = server.ToString() }));
+        var settings = new Dictionary<string, string>();
+        if (server != null) settings["worldServer"] = server.ToString();
+        if (name != null) settings["worldName"] = name;
+        f = new OnlineFixture(settings.Count == 0 ? null : JsonSerializer.Serialize(settings));
         // Real worker threads: the frame loop must never wait for the network.
         ServiceAnswers.RunWorkInline = false;
         WorldService.BackoffStart = TimeSpan.FromMilliseconds(50);
@@ -71,7 +74,7 @@ public sealed class WorldServerClientTests : IDisposable
     public void Signing_in_registers_once_keeps_the_token_private_and_sends_queued_runs()
     {
         var server = Own(new WorldServerProcess());
-        Start(server.Address);
+        Start(server.Address, "Ada Builder");
         SignIn();
         FramesUntil(() => AccountText(f!.Dir) != null);
         var account = JsonSerializer.Deserialize<WorldAccount>(AccountText(f!.Dir)!, JsonSerializerOptions.Web)!;
@@ -93,7 +96,11 @@ public sealed class WorldServerClientTests : IDisposable
         using var http = server.Client();
         var me = new HttpRequestMessage(HttpMethod.Get, "api/v1/players/me");
         me.Headers.Authorization = new("Bearer", account.Token);
-        Assert.Equal(HttpStatusCode.OK, http.Send(me).StatusCode);
+        using var answer = http.Send(me);
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        // The name from the setting "worldName" is the one the board shows.
+        using var profile = JsonDocument.Parse(answer.Content.ReadAsStream());
+        Assert.Equal("Ada Builder", profile.RootElement.GetProperty("name").GetString());
     }
 
     [Fact]

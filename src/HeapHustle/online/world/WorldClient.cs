@@ -85,6 +85,20 @@ public sealed class WorldClient : IDisposable
         };
     }
 
+    /// <summary>Sets the player's display name; Refused when the server will not take it (too long, control characters).</summary>
+    public SubmitOutcome SetName(WorldAccount account, string name)
+    {
+        var body = new StringContent(JsonSerializer.Serialize(new { name }), System.Text.Encoding.UTF8, "application/json");
+        var (status, _) = Send(Request(HttpMethod.Put, "api/v1/players/me", account, body), MaxJsonBytes);
+        return status switch
+        {
+            HttpStatusCode.OK => SubmitOutcome.Accepted,
+            HttpStatusCode.BadRequest or HttpStatusCode.RequestEntityTooLarge => SubmitOutcome.Refused,
+            HttpStatusCode.Unauthorized => SubmitOutcome.Unauthorized,
+            _ => SubmitOutcome.Later,
+        };
+    }
+
     public void ReportAchievement(WorldAccount account, string name)
     {
         if (!name.All(char.IsAsciiLetter)) return;

@@ -27,6 +27,9 @@ public static class WorldServerSettings
         }
     }
 
+    /// <summary>The name shown for this player on the world board ("worldName"); empty leaves the server's default.</summary>
+    public static string DisplayName => Settings.GetString("worldName", "").Trim();
+
     /// <summary>An absolute http(s) address without a user name, query or fragment, ending in '/'.</summary>
     public static Uri? Parse(string text)
     {

@@ -25,6 +25,9 @@ public sealed class WorldService : IDisposable
     readonly CancellationTokenSource stop = new();
     readonly Task sender;
     WorldAccount? account;
+    // Read on the main thread when the service starts; the sender sets it on the server once per start.
+    readonly string displayName;
+    bool nameSent;
 
     /// <summary>The first wait after a failed send; tests make it short.</summary>
     internal static TimeSpan BackoffStart = TimeSpan.FromSeconds(5);
@@ -42,6 +45,7 @@ public sealed class WorldService : IDisposable
         client = new WorldClient(server);
         queue = new WorldQueue(folder);
         account = WorldAccount.Load(folder, server);
+        displayName = WorldServerSettings.DisplayName;
         sender = Task.Run(SendLoop);
     }
 
@@ -169,6 +173,19 @@ public sealed class WorldService : IDisposable
             try
             {
                 if (EnsureAccount() is not { } a) failed = true;
+                else if (!nameSent && displayName.Length > 0)
+                {
+                    switch (client.SetName(a, displayName))
+                    {
+                        case SubmitOutcome.Accepted: nameSent = true; continue;
+                        case SubmitOutcome.Refused:
+                            Log.Warning("[World] The server refused the name in worldName (at most 24 characters, no control characters)");
+                            nameSent = true;
+                            continue;
+                        case SubmitOutcome.Unauthorized: Volatile.Write(ref account, null); failed = true; break;
+                        default: failed = true; break;
+                    }
+                }
                 else if (queue.Files() is { Count: > 0 } files)
                 {
                     var path = files[0];
