@@ -19,6 +19,8 @@ public sealed class AutoPlayer : Component
     public bool twoPlayers;
     /// <summary>Frames to look at a screen before pressing its button.</summary>
     public int lookFrames = 90;
+    /// <summary>Take the continue offer (coins when there are enough, else the video) instead of retrying.</summary>
+    public bool continueRuns = true;
 
     /// <summary>Its own random stream: a run's replay has no built-in player, so it must not share the run's draws.</summary>
     public System.Random random = new();
@@ -58,7 +60,11 @@ public sealed class AutoPlayer : Component
         titleFrames = 0;
         if (ui.State == UIManager.Screen.Result && ui.Result.Visible && ui.Result.IsShown)
         {
-            if (++resultFrames > lookFrames) { resultFrames = 0; ui.Result.OnTapRetryButton(); }
+            if (++resultFrames > lookFrames)
+            {
+                resultFrames = 0;
+                if (!continueRuns || !TakeContinue(ui)) ui.Result.OnTapRetryButton();
+            }
             return fromHost;
         }
         resultFrames = 0;
@@ -100,6 +106,15 @@ public sealed class AutoPlayer : Component
         else if (ui.Dialog.IsShown) Tap(new Vector2(Runtime.Current.ScreenSize.X / 2, Runtime.Current.ScreenSize.Y * 0.08f));
         else if (ui.Tutorial.GameObject.GetComponentInChildren<UiButton>() is { } ok && ok.GetComponent<UiRect>() is { } rect) Tap(rect.ScreenRect.Center);
         return true;
+    }
+
+    /// <summary>Answers the continue offer when it is open; false when there is none to take.</summary>
+    static bool TakeContinue(UIManager ui)
+    {
+        if (ui.Result.continueDialog is not { IsShown: true } offer || !offer.GameObject.ActiveInHierarchy) return false;
+        if (offer.coinButton is { } coin && coin.ActiveInHierarchy) { offer.OnTapSpendCoinButton(); return true; }
+        if (offer.watchAdButton is { } video && video.ActiveInHierarchy) { offer.OnTapWatchAdButton(); return true; }
+        return false;
     }
 
     void Tap(Vector2 at)

@@ -50,6 +50,19 @@ public static class ReplayCommands
         }
     }
 
+    /// <summary>
+    /// Makes this program play <paramref name="replay"/> in its window: a scratch data folder with the recorded save
+    /// record (the player's own folder is never touched), the playback set up. Returns the folder to remove after.
+    /// </summary>
+    public static string PrepareViewing(Replay replay)
+    {
+        var scratch = Directory.CreateTempSubdirectory("heaphustle-replay-").FullName;
+        ReplayRunner.PrepareFolder(scratch, replay);
+        GameManager.PvPDescriptionShown = replay.PvPDescriptionShown;
+        ReplaySession.BeginPlayback(replay);
+        return scratch;
+    }
+
     /// <summary>Plays the replay headless to its end; writes the state dump there. 0, 5 on a mismatch, 2 unreadable.</summary>
     public static int PlayHeadless(string path, string? dumpState, TextWriter error)
     {

@@ -29,6 +29,17 @@ public static class ReplaySession
     /// <summary>The replay of the run that ended last in this program.</summary>
     public static Replay? LastRun { get; private set; }
 
+    /// <summary>The run in progress as recorded so far, or else the run that ended last; null before any run.</summary>
+    public static Replay? CurrentOrLast()
+    {
+        if (recording != null)
+        {
+            try { return recording.Finish(ReplayEnd.Quit, keep: true); }
+            catch (Exception e) { Log.Exception(e, "[Replays] a snapshot of the run"); }
+        }
+        return LastRun;
+    }
+
     /// <summary>Whether the run in progress is being recorded.</summary>
     public static bool Recording => recording != null;
 
@@ -50,6 +61,7 @@ public static class ReplaySession
         Playback = null;
         Sink = null;
         LastRun = null;
+        SetPaused = null;
     }
 
     /// <summary>The game controller joins the frame loop (its creation hook).</summary>
@@ -109,6 +121,13 @@ public static class ReplaySession
         return true;
     }
 
+    /// <summary>
+    /// Pauses or resumes the run (the game's pause sets it). A pause that comes from outside the frames (focus
+    /// lost, a key) goes through <see cref="Post"/> as <see cref="ReplayEventKind.Pause"/> or
+    /// <see cref="ReplayEventKind.Resume"/>, so a replay pauses at the same frame.
+    /// </summary>
+    public static Action<bool>? SetPaused { get; set; }
+
     /// <summary>Applies an answer to the game (both when recorded and replayed).</summary>
     internal static void Apply(ReplayEventKind kind, GameManager gm)
     {
@@ -121,6 +140,10 @@ public static class ReplaySession
                 break;
             case ReplayEventKind.ContinueAfterVideo:
                 gm.uiManager.ContinueGameNow(true);
+                break;
+            case ReplayEventKind.Pause:
+            case ReplayEventKind.Resume:
+                SetPaused?.Invoke(kind == ReplayEventKind.Pause);
                 break;
         }
     }
@@ -193,9 +216,11 @@ internal sealed class RunRecording
 
     public void Check(int frame, ulong value) => checks.Add(new ReplayCheck(frame, value));
 
-    public Replay Finish(ReplayEnd end)
+    /// <summary>The replay of the frames so far; with <paramref name="keep"/> the recording goes on afterwards.</summary>
+    public Replay Finish(ReplayEnd end, bool keep = false)
     {
         int n = frames.Count;
+        var checks = keep ? new List<ReplayCheck>(this.checks) : this.checks;
         if (n > 0 && (checks.Count == 0 || checks[^1].Frame != n)) checks.Add(new ReplayCheck(n, ReplayChecksum.Of(Runtime.Current, gm)));
         return new Replay
         {
