@@ -6,6 +6,7 @@ using HeapHustle.Online;
 using HeapHustle.Online.Desktop;
 using HeapHustle.Online.World;
 using HeapHustle.Platform;
+using HeapHustle.Scene;
 
 namespace HeapHustle.Tests.Online;
 
@@ -175,6 +176,45 @@ public sealed class WorldServerClientTests : IDisposable
         Assert.False(panel.ShowsWorld);
         panel.worldTab.onClick.Invoke();
         Assert.True(panel.ShowsWorld);
+    }
+
+    [Fact]
+    public void A_verified_run_is_listed_and_its_row_plays_the_servers_copy_in_the_viewer()
+    {
+        var run = Replays.ReplayVerifierTests.RecordAutoplay(HeapHustle.UI.UIManager.Screen.GamePlaySingle, 41, 900, out _);
+        var bytes = HeapHustle.Replays.ReplayFormat.Write(run);
+        // The server re-simulates it with its own copy of this build.
+        var server = Own(new WorldServerProcess("http://127.0.0.1:0", "--workers", "1", "--pollSeconds", "0.05"));
+        Start(server.Address, "Tower Ada");
+        SignIn();
+        WorldService.Current!.Submit(bytes);
+        var watched = new List<string>();
+        var keep = WorldBoardView.WatchReplay;
+        WorldBoardView.WatchReplay = (path, _) => { watched.Add(path); return true; };
+        try
+        {
+            SocialServiceHelper.ShowLeaderboard();
+            var panel = LeaderboardPanel.Current!;
+            for (int look = 0; look < 100 && panel.world.State != "board"; look++)
+            {
+                panel.world.Refresh();
+                FramesUntil(() => panel.world.State != "loading");
+                if (panel.world.State != "board") Thread.Sleep(200);
+            }
+            Assert.Equal("board", panel.world.State);
+            var row = panel.world.Shown!.Top[0];
+            Assert.Equal(run.Outcome.Score, row.Score);
+            Assert.Equal("Tower Ada", row.Name);
+            Assert.Equal("Tower Ada", panel.world.rows[0].name.Text);
+            Assert.Equal(Ui.Gold, panel.world.rows[0].name.Color);
+            Assert.True(panel.world.rows[0].watch.GameObject.ActiveSelf);
+
+            panel.world.rows[0].watch.onClick.Invoke();
+            FramesUntil(() => watched.Count == 1);
+            Assert.EndsWith(row.RunId + HeapHustle.Replays.ReplayFiles.Extension, watched[0]);
+            Assert.Equal(bytes, File.ReadAllBytes(watched[0]));
+        }
+        finally { WorldBoardView.WatchReplay = keep; }
     }
 
     [Fact]

@@ -15,13 +15,14 @@ namespace HeapHustle.Online.World;
 /// </summary>
 public sealed class WorldBoardView : Component
 {
-    /// <summary>Plays a downloaded replay file in the viewer; while null (no viewer in this build) rows have no watch button.</summary>
-    public static Action<string>? WatchReplay;
+    /// <summary>Plays a downloaded replay file in the replay viewer, with a notice when it cannot (tests replace it).</summary>
+    internal static Func<string, Action<string>, bool> WatchReplay = Replays.ReplayLauncher.Watch;
 
     internal UiText status = null!;
     internal readonly List<(GameObject row, UiText rank, UiText name, UiText score, UiButton watch)> rows = new();
     internal readonly List<string?> rowRuns = new();
-    int request;
+    Task<WorldBoard?>? looking;
+    Task<string?>? downloading;
 
     /// <summary>What the tab shows now: "loading", "offline", "empty" or "board".</summary>
     public string State { get; private set; } = "loading";
@@ -30,15 +31,27 @@ public sealed class WorldBoardView : Component
     public void Refresh()
     {
         var service = WorldService.Current;
-        int mine = ++request;
         Show("loading", null);
-        if (service == null) { Show("offline", null); return; }
-        service.Board(board =>
+        // Only the latest look counts: a slow answer to an older one is dropped with its task.
+        looking = service?.Board();
+        if (service == null) Show("offline", null);
+    }
+
+    protected internal override void Update()
+    {
+        // Answers are read between frames, only once their work is done: a frame never waits for them.
+        if (looking is { IsCompleted: true } look)
         {
-            // Only the latest look counts: a slow answer to an older one is dropped.
-            if (mine != request || !GameObject.Alive()) return;
+            looking = null;
+            var board = look.Result;
             Show(board == null ? "offline" : board.Top.Count == 0 ? "empty" : "board", board);
-        });
+        }
+        if (downloading is { IsCompleted: true } d)
+        {
+            downloading = null;
+            if (d.Result is { } path) WatchReplay(path, Notice);
+            else Show("offline", Shown);
+        }
     }
 
     void Show(string state, WorldBoard? board)
@@ -71,20 +84,17 @@ public sealed class WorldBoardView : Component
             name.Text = r.Name.Length > 0 ? r.Name : LanguageManager.GetText("UIRankingPlayerFormat", r.PlayerId[..4].ToUpperInvariant());
             name.Color = r.PlayerId == me ? Ui.Gold : Color.White;
             score.Text = r.Score.ToString(CultureInfo.InvariantCulture);
-            watch.GameObject.SetActive(WatchReplay != null);
         }
     }
 
     void Watch(int i)
     {
-        if (rowRuns[i] is not { } runId || WorldService.Current is not { } service || WatchReplay == null) return;
+        if (rowRuns[i] is not { } runId || WorldService.Current is not { } service || downloading != null) return;
         UISound.Play(Audio.Click);
-        service.Download(runId, path =>
-        {
-            if (path != null) WatchReplay?.Invoke(path);
-            else Show("offline", Shown);
-        });
+        downloading = service.Download(runId);
     }
+
+    void Notice(string text) => GameObject.Runtime.FindObjectOfType<UIManager>()?.Notice?.Show(text);
 
     /// <summary>Builds the tab's rows into the panel, over the area of the local scores.</summary>
     internal static WorldBoardView Build(UiPanel panel, int rowCount)

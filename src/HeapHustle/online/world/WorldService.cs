@@ -7,8 +7,8 @@ namespace HeapHustle.Online.World;
 /// <summary>
 /// The game's side of the world leaderboard, alive while "worldServer" is set. All talk with the server runs
 /// on worker threads: the sender registers once, then sends each queued replay, backing off (5 s doubling to
-/// 5 min) while the server is out of reach; looks at the board and replay downloads answer on the frame loop
-/// through <see cref="ServiceAnswers"/>. Nothing a frame does ever waits on the network.
+/// 5 min) while the server is out of reach; looks at the board and replay downloads are tasks the frame loop
+/// reads once they are done. Nothing a frame does ever waits on the network.
 /// </summary>
 public sealed class WorldService : IDisposable
 {
@@ -108,49 +108,47 @@ public sealed class WorldService : IDisposable
         });
     }
 
-    /// <summary>Looks at the board; the answer (null: offline) comes on the frame loop.</summary>
-    public void Board(Action<WorldBoard?> answer)
+    /// <summary>
+    /// Looks at the board on a worker thread; the task's result (null: offline) is read by the frame loop once it is
+    /// done. Never through <see cref="ServiceAnswers"/>: headless runs do that work inline, and the network must never
+    /// hold a frame.
+    /// </summary>
+    public Task<WorldBoard?> Board() => Task.Run(() =>
     {
-        ServiceAnswers.Run(() =>
+        try
         {
-            try
-            {
-                var board = client.Board(Volatile.Read(ref account), BoardRows);
-                Online = true;
-                return board;
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or System.Text.Json.JsonException or InvalidOperationException or KeyNotFoundException or ObjectDisposedException)
-            {
-                Online = false;
-                return null;
-            }
-        }, answer);
-    }
+            var board = client.Board(Volatile.Read(ref account), BoardRows);
+            Online = true;
+            return board;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or System.Text.Json.JsonException or InvalidOperationException or KeyNotFoundException or ObjectDisposedException)
+        {
+            Online = false;
+            return (WorldBoard?)null;
+        }
+    });
 
-    /// <summary>Fetches a listed run's replay into the data folder; the answer is its path, or null.</summary>
-    public void Download(string runId, Action<string?> answer)
+    /// <summary>Fetches a listed run's replay into the data folder on a worker thread; the result is its path, or null.</summary>
+    public Task<string?> Download(string runId) => Task.Run(() =>
     {
-        ServiceAnswers.Run(() =>
+        if (!WorldClient.IsId(runId)) return null;
+        try
         {
-            if (!WorldClient.IsId(runId)) return null;
-            try
-            {
-                if (client.Replay(runId) is not { } bytes) return null;
-                var dir = Path.Combine(folder, ReplayFolderName);
-                Directory.CreateDirectory(dir);
-                // The id is 32 hex digits, checked above: the file stays in this folder.
-                var path = Path.Combine(dir, runId + ".replay");
-                SafeFile.WriteAtomic(path, bytes);
-                foreach (var old in new DirectoryInfo(dir).GetFiles("*.replay").OrderByDescending(f => f.LastWriteTimeUtc).Skip(KeptDownloads))
-                    old.Delete();
-                return path;
-            }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException or ObjectDisposedException)
-            {
-                return (string?)null;
-            }
-        }, answer);
-    }
+            if (client.Replay(runId) is not { } bytes) return null;
+            var dir = Path.Combine(folder, ReplayFolderName);
+            Directory.CreateDirectory(dir);
+            // The id is 32 hex digits, checked above: the file stays in this folder.
+            var path = Path.Combine(dir, runId + Replays.ReplayFiles.Extension);
+            SafeFile.WriteAtomic(path, bytes);
+            foreach (var old in new DirectoryInfo(dir).GetFiles("*" + Replays.ReplayFiles.Extension).OrderByDescending(f => f.LastWriteTimeUtc).Skip(KeptDownloads))
+                old.Delete();
+            return path;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            return (string?)null;
+        }
+    });
 
     WorldAccount? EnsureAccount()
     {
