@@ -116,7 +116,8 @@ public sealed class WorldBoardView : Component
             var name = Ui.Label(row, "Name", "", 32, new Vector2(0, 0.5f), new Vector2(380, 56), new Vector2(305, 0), UiTextAlign.MiddleLeft, outline: false);
             var score = Ui.Label(row, "Score", "", 38, new Vector2(1, 0.5f), new Vector2(190, 56), new Vector2(-230, 0), UiTextAlign.MiddleRight);
             int index = i;
-            var watch = Ui.Button(row, "Watch", "UIRankingWatch", new Vector2(1, 0.5f), new Vector2(120, 52), new Vector2(-70, 0), Ui.Blue, () => view.Watch(index));
+            // The replay icon, as on the title's best run: no caption to squeeze into twelve languages.
+            var watch = Ui.RoundButton(row, "Watch", null, "icon_replay", new Vector2(1, 0.5f), 54, new Vector2(-70, 0), Ui.Blue, () => view.Watch(index));
             view.rows.Add((row.GameObject, rank, name, score, watch));
             view.rowRuns.Add(null);
         }
