@@ -1,5 +1,10 @@
 using HeapHustle.Server;
 
+if (args.Contains("--help"))
+{
+    Console.WriteLine(ServerHost.Usage);
+    return 0;
+}
 try
 {
     var app = ServerHost.Build(args);

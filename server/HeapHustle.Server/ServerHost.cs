@@ -10,6 +10,22 @@ public static class ServerHost
 {
     public const string DefaultUrls = "http://127.0.0.1:5080";
 
+    public const string Usage = """
+        usage: HeapHustle.Server [--urls URLS] [--db sqlite:PATH|postgres:CONNECTION-STRING] [--SETTING VALUE ...]
+          --urls URLS                      where to listen (default http://127.0.0.1:5080; TLS belongs to a reverse proxy)
+          --db sqlite:PATH                 one SQLite file (default: world-server.db in the user's data folder)
+          --db postgres:CONNECTION-STRING  PostgreSQL, shared by any number of server processes
+          --maxReplayBytes N               largest replay body (2097152); larger ones get 413
+          --maxFrames N                    longest replay played (216000); longer ones are rejected
+          --verifySeconds S                time budget of one verification (60)
+          --workers N                      verifications at once in this process (processor count, at most 8)
+          --runsPerPlayerPerMinute N       (20)   --runsPerAddressPerMinute N (120)   --playersPerAddressPerMinute N (10)
+          --maxLeaderboardRows N           largest ?top= (100)
+          --pollSeconds S                  how often an idle worker looks for queued runs (1)
+          --maxAttempts N                  verifications a run may crash before it is rejected (3)
+        Every setting can also come from the environment as HEAPHUSTLE_<name>, e.g. HEAPHUSTLE_maxFrames.
+        """;
+
     public static WebApplication Build(string[] args)
     {
         var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, EnvironmentName = Environments.Production });
