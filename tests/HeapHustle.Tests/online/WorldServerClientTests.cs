@@ -102,6 +102,15 @@ public sealed class WorldServerClientTests : IDisposable
         // The name from the setting "worldName" is the one the board shows.
         using var profile = JsonDocument.Parse(answer.Content.ReadAsStream());
         Assert.Equal("Ada Builder", profile.RootElement.GetProperty("name").GetString());
+
+        // An achievement unlocked here reaches the same player on the server.
+        SocialServiceHelper.UpdateAchievement(SocialServiceHelper.Achievement.Artist);
+        string[] Achievements()
+        {
+            using var doc = JsonDocument.Parse(http.GetStringAsync("api/v1/players/" + account.PlayerId).Result);
+            return doc.RootElement.GetProperty("achievements").EnumerateArray().Select(a => a.GetProperty("name").GetString()!).ToArray();
+        }
+        FramesUntil(() => Achievements().Contains("Artist"), 300);
     }
 
     [Fact]

@@ -38,8 +38,10 @@ public sealed class DesktopGameServices : IGameServices
             {
                 _ = Profile;
                 IsAuthenticated = true;
-                // The world server's player is this one: with "worldServer" set it registers once, off the frame.
-                _ = WorldService.Current;
+                // The world server's player is this one: with "worldServer" set it registers once, off the frame,
+                // and learns the achievements already unlocked here.
+                WorldService.Current?.ReportAchievements(Enum.GetValues<SocialServiceHelper.Achievement>()
+                    .Where(a => Profile.Achievement(SocialServiceHelper.GetAchievementID(a)).Unlocked).Select(a => a.ToString()).ToList());
             }
             else Log.Warning("[DesktopGameServices] Sign-in failed (forced by gameServicesForceSignInFailure)");
             onAnswer(ok);

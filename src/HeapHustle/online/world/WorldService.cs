@@ -25,6 +25,7 @@ public sealed class WorldService : IDisposable
     readonly CancellationTokenSource stop = new();
     readonly Task sender;
     WorldAccount? account;
+    readonly object registering = new();
     // Read on the main thread when the service starts; the sender sets it on the server once per start.
     readonly string displayName;
     bool nameSent;
@@ -99,12 +100,20 @@ public sealed class WorldService : IDisposable
         });
     }
 
-    public void ReportAchievement(string name)
+    public void ReportAchievement(string name) => ReportAchievements([name]);
+
+    /// <summary>Reports achievements (the server keeps each once, so reporting one again is harmless); best effort.</summary>
+    public void ReportAchievements(IReadOnlyList<string> names)
     {
+        if (names.Count == 0) return;
         Task.Run(() =>
         {
-            try { if (EnsureAccount() is { } a) client.ReportAchievement(a, name); }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or ObjectDisposedException) { }
+            try
+            {
+                if (EnsureAccount() is not { } a) return;
+                foreach (var name in names) client.ReportAchievement(a, name);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException or ObjectDisposedException) { }
         });
     }
 
@@ -150,15 +159,20 @@ public sealed class WorldService : IDisposable
         }
     });
 
+    /// <summary>The account, registering first when there is none; one registration at a time across workers.</summary>
     WorldAccount? EnsureAccount()
     {
         if (Volatile.Read(ref account) is { } a) return a;
-        var fresh = client.Register();
-        if (fresh == null) return null;
-        fresh.Save(folder);
-        Volatile.Write(ref account, fresh);
-        Log.Info($"[World] Registered with {client.Server} as player {fresh.PlayerId}");
-        return fresh;
+        lock (registering)
+        {
+            if (Volatile.Read(ref account) is { } other) return other;
+            var fresh = client.Register();
+            if (fresh == null) return null;
+            fresh.Save(folder);
+            Volatile.Write(ref account, fresh);
+            Log.Info($"[World] Registered with {client.Server} as player {fresh.PlayerId}");
+            return fresh;
+        }
     }
 
     async Task SendLoop()
