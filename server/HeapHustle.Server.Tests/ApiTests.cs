@@ -150,3 +150,20 @@ public sealed class ApiTests
         Assert.Equal(["Dolphin", "Space"], names);
     }
 }
+
+/// <summary>Settings are checked before anything starts.</summary>
+public sealed class SettingsTests
+{
+    [Theory]
+    [InlineData("--maxFrames", "many")]
+    [InlineData("--maxReplayBytes", "0")]
+    [InlineData("--workers", "-1")]
+    [InlineData("--verifySeconds", "NaN")]
+    [InlineData("--db", "mysql:somewhere")]
+    [InlineData("--gameFolder", "/nonexistent/game")]
+    public void A_bad_setting_stops_the_start_with_its_reason(string name, string value)
+    {
+        var e = Assert.Throws<ArgumentException>(() => ServerHost.Build(["--urls", "http://127.0.0.1:0", "--db", Backends.NewDb("sqlite"), name, value]));
+        Assert.Contains(name.TrimStart('-'), e.Message);
+    }
+}

@@ -15,6 +15,8 @@ public static class ServerHost
           --urls URLS                      where to listen (default http://127.0.0.1:5080; TLS belongs to a reverse proxy)
           --db sqlite:PATH                 one SQLite file (default: world-server.db in the user's data folder)
           --db postgres:CONNECTION-STRING  PostgreSQL, shared by any number of server processes
+          --gameFolder DIR                 the game build whose replays count, e.g. the published linux-x64 folder
+                                           (default: the copy built beside the server; each build has its own id)
           --maxReplayBytes N               largest replay body (2097152); larger ones get 413
           --maxFrames N                    longest replay played (216000); longer ones are rejected
           --verifySeconds S                time budget of one verification (60)

@@ -10,6 +10,11 @@ public sealed record ServerSettings
 {
     /// <summary>"sqlite:PATH" or "postgres:CONNECTION-STRING".</summary>
     public string Db { get; init; } = "";
+    /// <summary>
+    /// The folder of the game build whose replays count (HeapHustle.dll and its libraries), e.g. the published
+    /// linux-x64 folder the players download; empty: the copy built beside the server.
+    /// </summary>
+    public string GameFolder { get; init; } = "";
     /// <summary>A replay body larger than this is refused with 413.</summary>
     public int MaxReplayBytes { get; init; } = 2 * 1024 * 1024;
     /// <summary>A replay longer than this many frames is rejected unplayed past it.</summary>
@@ -46,13 +51,17 @@ public sealed record ServerSettings
         {
             var v = c[key];
             if (v == null) return def;
-            if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+            // Written so that NaN fails too.
+            if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var n) || !(n >= min && n <= max))
                 throw new ArgumentException($"--{key} needs a number from {min} to {max}, not \"{v}\"");
             return n;
         }
         return new ServerSettings
         {
             Db = c["db"] is { Length: > 0 } db ? db : "sqlite:" + DefaultSqlitePath(),
+            GameFolder = c["gameFolder"] is { Length: > 0 } g
+                ? (File.Exists(Path.Combine(g, "HeapHustle.dll")) ? g : throw new ArgumentException($"--gameFolder has no HeapHustle.dll: \"{g}\""))
+                : "",
             MaxReplayBytes = Int("maxReplayBytes", d.MaxReplayBytes, 1024, 64 * 1024 * 1024),
             MaxFrames = Int("maxFrames", d.MaxFrames, 60, 10_000_000),
             VerifySeconds = Real("verifySeconds", d.VerifySeconds, 0.1, 3600),

@@ -29,17 +29,27 @@ public sealed class GameEngine : IDisposable
     {
         protected override Assembly? Load(AssemblyName name)
         {
-            // The game and every library it brings come from the server's folder into this context;
-            // the framework's own assemblies are shared with the default context.
-            var path = Path.Combine(folder, name.Name + ".dll");
-            return File.Exists(path) && !name.Name!.StartsWith("HeapHustle.Server", StringComparison.Ordinal) ? LoadFromAssemblyPath(path) : null;
+            // The game and every library it brings come from the game's folder into this context; the framework's
+            // own assemblies (a self-contained build carries copies of them) are shared with the default context.
+            var n = name.Name!;
+            if (n.StartsWith("HeapHustle.Server", StringComparison.Ordinal) || IsFramework(n)) return null;
+            var path = Path.Combine(folder, n + ".dll");
+            return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
         }
+
+        static bool IsFramework(string name) =>
+            name is "mscorlib" or "netstandard" or "WindowsBase"
+            || name.StartsWith("System.", StringComparison.Ordinal) || name == "System"
+            || name.StartsWith("Microsoft.", StringComparison.Ordinal);
     }
 
-    /// <summary>Loads the game from <paramref name="folder"/> (the server's own folder by default).</summary>
+    /// <summary>
+    /// Loads the game from <paramref name="folder"/>: the server's own folder by default, or the folder of the build
+    /// the players run (a published build has a build id of its own).
+    /// </summary>
     public GameEngine(string? folder = null)
     {
-        folder ??= AppContext.BaseDirectory;
+        folder = string.IsNullOrEmpty(folder) ? AppContext.BaseDirectory : Path.GetFullPath(folder);
         context = new Context(folder);
         try
         {

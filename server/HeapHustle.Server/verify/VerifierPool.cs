@@ -33,7 +33,7 @@ public sealed class VerifierPool : IHostedService, IDisposable
         this.log = log;
         try
         {
-            using var probe = new GameEngine();
+            using var probe = new GameEngine(settings.GameFolder);
             BuildId = probe.BuildId;
         }
         catch (Exception e)
@@ -81,7 +81,7 @@ public sealed class VerifierPool : IHostedService, IDisposable
             Outcome outcome;
             try
             {
-                engine ??= new GameEngine();
+                engine ??= new GameEngine(settings.GameFolder);
                 using var budget = CancellationTokenSource.CreateLinkedTokenSource(ct);
                 budget.CancelAfter(settings.VerifyBudget);
                 outcome = Judge(engine.Verify(job.Replay, settings.MaxFrames, budget.Token), engine.BuildId);
