@@ -151,7 +151,7 @@ public sealed class WorldServerClientTests : IDisposable
     {
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
-        var held = new List<TcpClient>();
+        var held = new System.Collections.Concurrent.ConcurrentBag<TcpClient>();
         var accept = Task.Run(async () => { try { while (true) held.Add(await silent.AcceptTcpClientAsync()); } catch (Exception) { } });
         Start(new Uri($"http://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/"));
         SignIn();
@@ -165,7 +165,9 @@ public sealed class WorldServerClientTests : IDisposable
         Assert.Equal(LanguageManager.GetText("UIRankingLoading"), panel.world.status.Text);
         // The connection drops: the answer is "offline", on the frame loop.
         silent.Stop();
-        foreach (var c in held.ToArray()) c.Dispose();
+        // Once the accepting has ended no connection comes in late: every held one is dropped.
+        accept.Wait();
+        foreach (var c in held) c.Dispose();
         FramesUntil(() => panel.world.State == "offline");
     }
 
