@@ -93,7 +93,13 @@ public static class Program
         void Build(Runtime runtime)
         {
             if (options.Gallery) { Scene.Gallery.GalleryBuilder.Build(); return; }
-            if (replay == null) Replays.ReplaySession.Sink = Replays.ReplayStore.Keep;
+            // A replay being watched is not recorded again, nor sent to the world server.
+            if (replay == null)
+                Replays.ReplaySession.Sink = run =>
+                {
+                    Replays.ReplayStore.Keep(run);
+                    Online.World.WorldService.Current?.SubmitRun(run);
+                };
             game = StageBuilder.Build(launch);
             if (viewerDriver != null) viewerDriver.Viewer = Replays.ReplayViewerBuilder.Build();
             if (options.Autoplay)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using HeapHustle.Localization;
+using HeapHustle.Online.World;
 using HeapHustle.Platform;
 using HeapHustle.Scene;
 using HeapHustle.Sound;
@@ -23,6 +24,10 @@ public sealed class LeaderboardPanel : Component
     internal GameObject window = null!;
     internal UiText emptyText = null!;
     internal UiButton closeButton = null!;
+    internal UiText title = null!;
+    internal UiButton localTab = null!, worldTab = null!;
+    internal WorldBoardView world = null!;
+    internal GameObject localScores = null!;
     internal readonly List<(GameObject row, UiText rank, UiText score, UiText date)> scoreRows = new();
     internal readonly List<(GameObject row, UiText name, UiText desc, UiText state)> achievementRows = new();
 
@@ -30,6 +35,9 @@ public sealed class LeaderboardPanel : Component
     public string LeaderboardId { get; private set; } = "";
 
     public bool IsShowing => window.Alive() && window.ActiveSelf;
+
+    /// <summary>True while the World tab is the one shown.</summary>
+    public bool ShowsWorld => world.GameObject.ActiveSelf;
 
     /// <summary>True while the panel is on screen; the screens leave the back key to it then.</summary>
     public static bool IsOpen => current.Alive() && current!.IsShowing;
@@ -39,12 +47,35 @@ public sealed class LeaderboardPanel : Component
 
     internal static void ResetForTests() => current = null;
 
+    /// <summary>Opens the panel; with a world server set it opens on the World tab.</summary>
     public static LeaderboardPanel Open(LocalProfile profile, string leaderboardId)
     {
         var panel = Current ?? (current = Build());
         panel.Fill(profile, leaderboardId);
         panel.window.SetActive(true);
+        panel.ShowTab(WorldService.Current != null);
         return panel;
+    }
+
+    /// <summary>Switches between the local scores and the world board (only offered with a world server set).</summary>
+    public void ShowTab(bool showWorld)
+    {
+        bool worldSet = WorldService.Current != null;
+        showWorld &= worldSet;
+        title.GameObject.SetActive(!worldSet);
+        localTab.GameObject.SetActive(worldSet);
+        worldTab.GameObject.SetActive(worldSet);
+        localTab.GetComponent<UiPanel>()!.Color = showWorld ? Ui.Grey : Ui.Green;
+        worldTab.GetComponent<UiPanel>()!.Color = showWorld ? Ui.Green : Ui.Grey;
+        localScores.SetActive(!showWorld);
+        world.GameObject.SetActive(showWorld);
+        if (showWorld) world.Refresh();
+    }
+
+    void Tab(bool showWorld)
+    {
+        UISound.Play(Audio.Click);
+        ShowTab(showWorld);
     }
 
     public void Close()
@@ -116,12 +147,17 @@ public sealed class LeaderboardPanel : Component
             block.PressScale = 1;
             block.TargetGraphic = null;
 
-            Ui.Localized(Ui.Label(panel, "Title", "", 64, new Vector2(0.5f, 1), new Vector2(820, 100), new Vector2(0, -90)), "UIRankingTitle");
-            view.emptyText = Ui.Localized(Ui.Label(panel, "Empty", "", 40, new Vector2(0.5f, 1), new Vector2(820, 80), new Vector2(0, -260)), "UIRankingEmpty");
+            view.title = Ui.Localized(Ui.Label(panel, "Title", "", 64, new Vector2(0.5f, 1), new Vector2(820, 100), new Vector2(0, -90)), "UIRankingTitle");
+            // With a world server the title's place holds two tabs: this device's scores and the world's.
+            view.localTab = Ui.Button(panel, "LocalTab", "UIRankingLocal", new Vector2(0.5f, 1), new Vector2(390, 96), new Vector2(-205, -90), Ui.Green, () => view.Tab(false));
+            view.worldTab = Ui.Button(panel, "WorldTab", "UIRankingWorld", new Vector2(0.5f, 1), new Vector2(390, 96), new Vector2(205, -90), Ui.Grey, () => view.Tab(true));
+            view.localScores = Ui.Stretch(panel, "LocalScores").GameObject;
+            var local = view.localScores.GetComponent<UiRect>()!;
+            view.emptyText = Ui.Localized(Ui.Label(local, "Empty", "", 40, new Vector2(0.5f, 1), new Vector2(820, 80), new Vector2(0, -260)), "UIRankingEmpty");
 
             for (int i = 0; i < LocalProfile.LeaderboardSize; i++)
             {
-                var row = Ui.Rect(panel, "Score" + (i + 1), new Vector2(0.5f, 1), new Vector2(820, 60), new Vector2(0, -190 - i * 64));
+                var row = Ui.Rect(local, "Score" + (i + 1), new Vector2(0.5f, 1), new Vector2(820, 60), new Vector2(0, -190 - i * 64));
                 if (i % 2 == 0)
                 {
                     var band = row.AddComponent<UiPanel>();
@@ -134,6 +170,8 @@ public sealed class LeaderboardPanel : Component
                 var date = Ui.Label(row, "Date", "", 30, new Vector2(1, 0.5f), new Vector2(260, 56), new Vector2(-150, 0), UiTextAlign.MiddleRight, outline: false);
                 view.scoreRows.Add((row.GameObject, rank, score, date));
             }
+
+            view.world = WorldBoardView.Build(panel, WorldService.BoardRows + 1);
 
             Ui.Localized(Ui.Label(panel, "AchievementsTitle", "", 46, new Vector2(0.5f, 1), new Vector2(820, 70), new Vector2(0, -870)), "UIRankingAchievements");
             for (int i = 0; i < AchievementRows; i++)
