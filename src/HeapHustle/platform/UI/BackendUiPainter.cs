@@ -186,10 +186,12 @@ internal sealed class BackendUiPainter : IUiPainter
         catch (Exception e) { Log.Exception(e, "[UI] text"); return null; }
     }
 
-    static TextStyle ToEngineStyle(UiTextStyle style, Color color, float px, Vector2 box) =>
+    internal static TextStyle ToEngineStyle(UiTextStyle style, Color color, float px, Vector2 box) =>
         new()
         {
             FontSize = style.FontSize * px,
+            TagScale = px,
+            FitFloor = style.BestFit ? 0 : style.FitFloor,
             Weight = style.FontWeight,
             Color = color,
             Alignment = Align(style.Alignment),
