@@ -55,6 +55,13 @@ public static class Program
         {
             if (options.Gallery) { Scene.Gallery.GalleryBuilder.Build(); return; }
             game = StageBuilder.Build(launch);
+            if (options.UiReport != null)
+            {
+                var report = new GameObject("UiReport").AddComponent<UI.Report.UiReportRunner>();
+                report.game = game;
+                report.outputPath = options.UiReport;
+                report.quitWhenDone = true;
+            }
             if (options.Autoplay)
             {
                 var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();

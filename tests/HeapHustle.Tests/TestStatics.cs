@@ -16,6 +16,9 @@ public static class TestStatics
     {
         GameManager.ResetStatics();
         SaveDataManager.Reset();
+        SaveDataManager.Suspended = false;
+        HeapHustle.Platform.ScreenCapture.Writer = null;
+        HeapHustle.Ads.Desktop.ConsentFormView.preview = false;
         SaveData.Reset();
         DrawLineManager.ClearListeners();
         DropManager.ClearListeners();
@@ -43,6 +46,9 @@ public static class TestStatics
         SaveData.SetData(edit(SaveData.cachedData));
         SaveDataManager.Save(false);
         SaveDataManager.Reset();
+        SaveDataManager.Suspended = false;
+        HeapHustle.Platform.ScreenCapture.Writer = null;
+        HeapHustle.Ads.Desktop.ConsentFormView.preview = false;
         SaveData.Reset();
     }
 }

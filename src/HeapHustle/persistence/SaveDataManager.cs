@@ -101,9 +101,13 @@ public static class SaveDataManager
         else SaveData.Init();
     }
 
+    /// <summary>While set, saves are skipped: the layout report opens screens that change the record in memory only.</summary>
+    public static bool Suspended;
+
     /// <summary>Writes the live record; with <paramref name="cloudSave"/> the written file also goes to the cloud.</summary>
     public static void Save(bool cloudSave)
     {
+        if (Suspended) return;
         if (!isInisialized || filePath == null) throw new InvalidOperationException(NotInitialized);
         if (unreadableInPlace)
         {
