@@ -46,9 +46,6 @@ public static class TestStatics
         SaveData.SetData(edit(SaveData.cachedData));
         SaveDataManager.Save(false);
         SaveDataManager.Reset();
-        SaveDataManager.Suspended = false;
-        HeapHustle.Platform.ScreenCapture.Writer = null;
-        HeapHustle.Ads.Desktop.ConsentFormView.preview = false;
         SaveData.Reset();
     }
 }

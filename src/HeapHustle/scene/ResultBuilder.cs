@@ -24,7 +24,7 @@ public static class ResultBuilder
         var scores = Ui.Stretch(panel, "Scores");
         var scoreBlock = scores.AddComponent<UIResultScoreController>();
         Ui.Localized(Ui.Label(scores, "ScoreCaption", "", 50, Top, new Vector2(700, 70), new Vector2(0, -205), color: Color.Html("#BFE6EE")), "UIResultScore");
-        var current = Ui.Label(scores, "Score", "0", 150, Top, new Vector2(760, 170), new Vector2(0, -315));
+        var current = Ui.Label(scores, "Score", "0", 150, Top, new Vector2(760, 170), new Vector2(0, -326));
         Ui.Localized(Ui.Label(scores, "BestCaption", "", 46, Top, new Vector2(700, 64), new Vector2(0, -445), color: Color.Html("#BFE6EE")), "UIResultBest");
         var best = Ui.Label(scores, "Best", "0", 96, Top, new Vector2(700, 120), new Vector2(0, -530));
         var badge = Ui.Panel(scores, "NewRecord", Top, new Vector2(460, 96), new Vector2(0, -670), Ui.Gold, 48);

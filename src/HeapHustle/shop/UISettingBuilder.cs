@@ -78,13 +78,14 @@ public static class UISettingBuilder
         Ui.Image(disc, "Icon", icon, Centre, new Vector2(64, 64));
 
         // The caption sits higher when a note line goes under it.
-        float captionY = noteKey == null ? 0 : 24;
-        var caption = Ui.Label(row, "Label", "", 52, Left, new Vector2(390, noteKey == null ? 110 : 96), new Vector2(350, captionY), UiTextAlign.MiddleLeft);
+        // Caption and note boxes do not touch: scripts with tall lines (Arabic, Thai-like marks) stay apart.
+        float captionY = noteKey == null ? 0 : 30;
+        var caption = Ui.Label(row, "Label", "", 52, Left, new Vector2(390, noteKey == null ? 110 : 84), new Vector2(350, captionY), UiTextAlign.MiddleLeft);
         caption.Style = caption.Style with { MinFontSize = 28, Wrap = false };
         Ui.Localized(caption, labelKey);
         if (noteKey != null)
         {
-            var note = Ui.Label(row, "Note", "", 30, Left, new Vector2(390, 44), new Vector2(350, -38), UiTextAlign.MiddleLeft, NoteColor, outline: false);
+            var note = Ui.Label(row, "Note", "", 30, Left, new Vector2(390, 50), new Vector2(350, -41), UiTextAlign.MiddleLeft, NoteColor, outline: false);
             note.Style = note.Style with { FontWeight = 700, MinFontSize = 18, Wrap = false };
             Ui.Localized(note, noteKey);
         }

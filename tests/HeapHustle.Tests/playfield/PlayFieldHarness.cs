@@ -19,7 +19,7 @@ public sealed class PlayFieldHarness : IDisposable
     readonly string dataDir;
 
     public PlayFieldHarness(UIManager.Screen? launch = UIManager.Screen.GamePlaySingle, bool tutorialDone = true, int seed = 1,
-        string? settings = null, Func<SaveDataStruct2, SaveDataStruct2>? save = null)
+        string? settings = null, Func<SaveDataStruct2, SaveDataStruct2>? save = null, Vector2? screen = null, bool wait = true)
     {
         dataDir = Path.Combine(Path.GetTempPath(), "hh-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -33,9 +33,11 @@ public sealed class PlayFieldHarness : IDisposable
         // A player who has answered the consent form; on a first launch it would cover the field and take the touches.
         HeapHustle.Ads.Desktop.ConsentFile.Write(HeapHustle.Ads.Desktop.ConsentAnswer.Accepted, DateTime.Now);
         Runtime = new Runtime();
+        if (screen is { } size) Runtime.ScreenSize = size;
         Runtime.BeginConstruction();
         Game = StageBuilder.Build(launch);
         Runtime.EndConstruction();
+        if (!wait) return;
         if (launch != null || !tutorialDone) RunUntil(() => Game.Initialized && Game.State == GameManager.GameState.Playing, 600);
         else RunUntil(() => Game.Initialized && Ui.State == UIManager.Screen.Title && Ui.Title.IsShown && !Ui.transition.GameObject.ActiveSelf, 600);
     }

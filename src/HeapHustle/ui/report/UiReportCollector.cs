@@ -24,7 +24,7 @@ public static class UiReportCollector
         public Node? Parent;
         public float? FontPx;
         public string? Text;
-        public bool IsText, IsControl, IsWindow;
+        public bool IsText, IsControl, IsWindow, IsArt;
         public readonly List<string> Faults = new();
     }
 
@@ -72,6 +72,7 @@ public static class UiReportCollector
             }
             else if (comp is UiSelectable s && s.Interactable) node.IsControl = true;
             else if (comp is UIController) node.IsWindow = true;
+            else if (comp is UiReportArt) node.IsArt = true;
         }
         nodes.Add(node);
 
@@ -115,6 +116,7 @@ public static class UiReportCollector
         static UiRectF Shown(Node n, UiRectF r) => n.Clip is { } c ? r.Intersect(c) : r;
         foreach (var group in bySibling)
         {
+            if (group.Key.IsArt) continue;
             var siblings = group.ToList();
             for (int i = 0; i < siblings.Count; i++)
             {
