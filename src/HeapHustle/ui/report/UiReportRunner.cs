@@ -41,8 +41,13 @@ public sealed class UiReportRunner : Component
         // Saving is off for the whole report: the screens change the record only in memory.
         SaveDataManager.Suspended = true;
         // The first start opens the consent form and the tutorial run; the report opens those itself.
-        if (UmpManager.Consent is DesktopConsentService { IsFormShowing: true } consent) consent.Dismiss();
         SaveData.TutorialCompleted = true;
+        if (game.State == GameManager.GameState.Playing)
+        {
+            // The tutorial run of a first start: back to a quiet field first.
+            Ui.ForceRestart();
+            for (int i = 0; i < 600 && (game.State == GameManager.GameState.Playing || Ui.transition.GameObject.ActiveSelf); i++) yield return null;
+        }
         HideAll();
         yield return Settle();
 
@@ -52,6 +57,9 @@ public sealed class UiReportRunner : Component
             open();
             yield return Settle();
             Capture(name);
+            // The window takes the picture after the next drawn frame.
+            yield return null;
+            yield return null;
             close();
             yield return Settle(8);
         }
@@ -60,9 +68,14 @@ public sealed class UiReportRunner : Component
         if (quitWhenDone) Application.Quit();
     }
 
-    static IEnumerator Settle(int frames = SettleFrames)
+    IEnumerator Settle(int frames = SettleFrames)
     {
-        for (int i = 0; i < frames; i++) yield return null;
+        for (int i = 0; i < frames; i++)
+        {
+            // A first start asks for consent again after a dismissal; only the consent step shows the form.
+            if (!ConsentFormView.preview && UmpManager.Consent is DesktopConsentService { IsFormShowing: true } consent) consent.Dismiss();
+            yield return null;
+        }
     }
 
     IEnumerable<(string, Action, Action)> Steps()
