@@ -40,10 +40,10 @@ public sealed partial class GameManager
             if (gameClearFlag)
             {
                 bonus = GameConst.ClearBonusScore * (penLife + 1);
-                SaveData.CurrentScore += bonus;
+                SaveData.AddScore(bonus);
                 if (SaveData.ClearCount == 0)
                 {
-                    SaveData.Coin += GameConst.FirstTimeClearReward;
+                    SaveData.AddCoin(GameConst.FirstTimeClearReward);
                     SaveData.ClearCount += 1;
                     firstTime = true;
                 }

@@ -23,11 +23,14 @@ public static class Device
                     dataPath = Path.Combine(xdg, "HeapHustle");
                 }
             }
-            Directory.CreateDirectory(dataPath);
+            if (CreatesDataFolder) Directory.CreateDirectory(dataPath);
             return dataPath;
         }
         set => dataPath = value;
     }
+
+    /// <summary>False for the commands that only read (--print-save): the folder is never made.</summary>
+    public static bool CreatesDataFolder { get; set; } = true;
 
     /// <summary>Scratch folder for files that may be thrown away (the share screenshot).</summary>
     public static string TemporaryCachePath
