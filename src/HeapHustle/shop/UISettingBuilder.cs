@@ -32,6 +32,9 @@ public static class UISettingBuilder
         // A desktop has no vibrator: the switch is kept (the choice travels with the save) and says so.
         var vibration = Row(panel, "Vibration", 2, "UISettingsVibration", "UISettingsVibrationNone", UISettingArt.Vibration, Color.Html("#F08A24"), s.OnTapVibrationButton, out s.vibrationButton);
         var battery = Row(panel, "BatterySave", 3, "UISettingsBatterySave", "UISettingsBatterySaveNote", UISettingArt.Battery, Color.Html("#1FA88F"), s.OnTapBatterySaveButton, out s.batterySaveButton);
+        // One size for the four captions, and one for the two notes, whatever a language needs for its longest.
+        panel.AddComponent<UiUniformTextSize>().labels = Labels("Label", music, sound, vibration, battery);
+        panel.AddComponent<UiUniformTextSize>().labels = Labels("Note", vibration, battery);
 
         float y = FirstRowY - RowStep * 4 + 5;
         var language = IconButton(panel, "LanguageButton", "UISettingsLanguage", UISettingArt.Globe, new Vector2(RowSize.X, 140), new Vector2(0, y), Ui.Blue, s.OnTapLanguageButton);
@@ -50,6 +53,9 @@ public static class UISettingBuilder
         s.selectables = new UiSelectable[] { close, music, sound, vibration, battery, language, credits };
         return s;
     }
+
+    static UiText[] Labels(string name, params UiButton[] rows) =>
+        rows.Select(r => r.Transform.Children.Select(c => c.GameObject).First(g => g.Name == name).GetComponent<UiText>()!).ToArray();
 
     /// <summary>A round close button in the panel's top-right corner, with a cross drawn in white.</summary>
     public static UiButton CloseButton(Component panel, Action onClick)

@@ -49,6 +49,23 @@ public class UiReportTests
         }
     }
 
+    [Theory]
+    [InlineData("ru")]
+    [InlineData("ar")]
+    [InlineData("de")]
+    public void The_settings_rows_share_one_caption_size(string code)
+    {
+        var runner = Run(code, 540, 960, out var h);
+        using (h)
+        {
+            var sizes = runner.Elements.Where(e => e.Screen == "settings" && e.Path.Contains("/Panel/") && e.Path.EndsWith("/Label")
+                    && new[] { "Music", "Sound", "Vibration", "BatterySave" }.Any(r => e.Path.EndsWith(r + "/Label")))
+                .Select(e => e.FontPx).ToList();
+            Assert.Equal(4, sizes.Count);
+            Assert.Single(sizes.Distinct());
+        }
+    }
+
     [Fact]
     public void A_label_too_long_for_its_box_and_one_under_a_button_are_faults()
     {

@@ -76,6 +76,12 @@ public sealed class UiReportRunner : Component
             if (!ConsentFormView.preview && UmpManager.Consent is DesktopConsentService { IsFormShowing: true } consent) consent.Dismiss();
             yield return null;
         }
+        if (!ConsentFormView.preview && UmpManager.Consent is DesktopConsentService { IsFormShowing: true } late)
+        {
+            late.Dismiss();
+            yield return null;
+            yield return null;
+        }
     }
 
     IEnumerable<(string, Action, Action)> Steps()
