@@ -187,10 +187,13 @@ internal sealed class BackendUiPainter : IUiPainter
     }
 
     internal static TextStyle ToEngineStyle(UiTextStyle style, Color color, float px, Vector2 box) =>
+        ToEngineStyle(style, color, px, box, float.IsFinite(style.SizeScale) && style.SizeScale > 0 ? style.SizeScale : 1);
+
+    static TextStyle ToEngineStyle(UiTextStyle style, Color color, float px, Vector2 box, float k) =>
         new()
         {
-            FontSize = style.FontSize * px,
-            TagScale = px,
+            FontSize = style.FontSize * px * k,
+            TagScale = px * k,
             FitFloor = style.BestFit ? 0 : style.FitFloor,
             Weight = style.FontWeight,
             Color = color,
@@ -200,7 +203,7 @@ internal sealed class BackendUiPainter : IUiPainter
             RichText = style.RichText,
             Outline = style.Outline is { } o ? new TextOutline(o.Color, o.Width * px) : null,
             Shadow = style.Shadow is { } s ? new TextShadow(s.Color, new Vector2(s.Offset.X, -s.Offset.Y) * px, s.Blur * px) : null,
-            BestFit = style.BestFit ? new TextBestFit(style.MinFontSize * px, style.FontSize * px) : null,
+            BestFit = style.BestFit ? new TextBestFit(style.MinFontSize * px * k, style.FontSize * px * k) : null,
             FontFamily = style.FontFamily ?? "Noto Sans",
             Language = style.Language,
         };

@@ -10,18 +10,13 @@ namespace HeapHustle.Platform;
 public sealed class UiUniformTextSize : Component
 {
     public UiText[] labels = Array.Empty<UiText>();
-    float[]? design;
     string?[]? seen;
     Vector2 seenScreen;
 
     protected internal override void Update()
     {
         if (labels.Length == 0) return;
-        if (design == null || design.Length != labels.Length)
-        {
-            design = labels.Select(l => l.FontSize).ToArray();
-            seen = new string?[labels.Length];
-        }
+        if (seen == null || seen.Length != labels.Length) seen = new string?[labels.Length];
         bool changed = GameObject.Runtime.ScreenSize != seenScreen;
         for (int i = 0; i < labels.Length && !changed; i++) changed = !ReferenceEquals(labels[i].Text, seen![i]);
         if (!changed) return;
@@ -32,17 +27,17 @@ public sealed class UiUniformTextSize : Component
         {
             var label = labels[i];
             seen![i] = label.Text;
-            label.FontSize = design[i];
+            if (label.Style.SizeScale != 1) label.Style = label.Style with { SizeScale = 1 };
             if (string.IsNullOrEmpty(label.Text) || !label.GameObject.ActiveInHierarchy) continue;
-            var m = label.Rect.LocalToScreen;
-            float px = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
+            // The canvas scale, not the current transform: a screen sliding or popping in must not change the answer.
+            float px = label.Rect.RootCanvas?.ScaleFactor ?? 0;
             if (px <= 0) continue;
             var box = label.Rect.Size * px;
             var style = BackendUiPainter.ToEngineStyle(label.Style, label.Color, px, box);
             var layout = TextEngine.Shared.Layout(label.Text, style, box);
-            factor = MathF.Min(factor, layout.FontSize / (design[i] * px));
+            factor = MathF.Min(factor, layout.FontSize / style.FontSize);
         }
         if (factor >= 0.999f) return;
-        for (int i = 0; i < labels.Length; i++) labels[i].FontSize = MathF.Floor(design[i] * factor * 10) / 10;
+        for (int i = 0; i < labels.Length; i++) labels[i].Style = labels[i].Style with { SizeScale = factor };
     }
 }
