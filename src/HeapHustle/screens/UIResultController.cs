@@ -43,7 +43,8 @@ public sealed class UIResultController : UISelectableController
     Action? rateCheck;
 
     /// <summary>The maker's web page handed out with a shared result (a setting).</summary>
-    public static string MakerPageURL => Settings.GetString("makerPageURL", UIDialogController.DefaultSocialPageURL);
+    /// <summary>The link shared with a result; a setting, none by default.</summary>
+    public static string MakerPageURL => Settings.GetString("makerPageURL", "");
 
     public bool Visible => GameObject.ActiveSelf;
 
@@ -210,7 +211,7 @@ public sealed class UIResultController : UISelectableController
     /// <summary>The desktop's share sheet: the text and link go to the clipboard, and a notice says which folder has the picture.</summary>
     void Share(string message, string link, string imagePath)
     {
-        Clipboard.SetText(message + "\n" + link);
+        Clipboard.SetText(UrlOpener.IsWebAddress(link) ? message + "\n" + link : message);
         Log.Info($"[UIResultController] Shared: {message} ({imagePath})");
         uiManager?.Notice?.Show(LanguageManager.GetText("UIShareCopied", SharePicture.FolderName), 4f);
     }

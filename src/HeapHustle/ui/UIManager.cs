@@ -88,6 +88,7 @@ public sealed class UIManager : Component
         resultUI.Init(this);
         windowTouchGuard?.ForceHide();
         dialogUI.Init(dialogTouchGuard);
+        dialogUI.onPageFailed = () => notice?.Show(LanguageManager.GetText("UIOpenPageFailed"));
         floatingText.Init();
         hud.Init();
         tutorial.Init(this);
