@@ -97,6 +97,7 @@ public static class UISettingBuilder
         }
 
         var track = Ui.Image(row, "Switch", UISettingArt.SwitchOff, Right, new Vector2(200, 109), new Vector2(-130, 0));
+        track.MirrorsWithLayout = true;
         var state = Ui.Label(track, "State", "", 32, Centre, new Vector2(88, 60), new Vector2(44, 2), outline: false);
         state.Style = state.Style with { MinFontSize = 16, Wrap = false, FontWeight = 900, Shadow = new UiShadow(new Color(0, 0, 0, 0.22f), new Vector2(0, -2)) };
         Ui.Localized(state, UISettingToggle.OffKey);

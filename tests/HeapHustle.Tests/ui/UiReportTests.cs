@@ -66,6 +66,23 @@ public class UiReportTests
         }
     }
 
+    [Theory]
+    [InlineData("en", false)]
+    [InlineData("ar", true)]
+    public void Arabic_mirrors_the_rows_switches_and_alignment(string code, bool mirrored)
+    {
+        var runner = Run(code, 540, 960, out var h);
+        using (h)
+        {
+            UiReportElement Find(string end) => runner.Elements.First(e => e.Screen == "settings" && e.Path.EndsWith(end));
+            var caption = Find("/Music/Label");
+            var state = Find("/Music/Switch/State");
+            Assert.Equal(mirrored, state.Rect.X < caption.Rect.X);
+            Assert.Equal(mirrored, UiRect.MirrorHorizontal);
+        }
+        Assert.False(UiRect.MirrorHorizontal); // reset with the game's statics
+    }
+
     [Fact]
     public void A_label_too_long_for_its_box_and_one_under_a_button_are_faults()
     {

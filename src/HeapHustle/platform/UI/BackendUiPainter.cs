@@ -19,7 +19,7 @@ internal sealed class BackendUiPainter : IUiPainter
     readonly Stack<float> alphas = new();
     readonly ConditionalWeakTable<TextBitmap, Sprite> textSprites = new();
     // The engine style of a label at a pixel scale, kept so that a static label allocates nothing per frame.
-    readonly Dictionary<(UiTextStyle style, Color color, float px, Vector2 box), TextStyle> styles = new();
+    readonly Dictionary<(UiTextStyle style, Color color, float px, Vector2 box, bool mirrored), TextStyle> styles = new();
     float alpha = 1;
 
     public BackendUiPainter(IRenderBackend backend, TextEngine? text = null)
@@ -176,7 +176,7 @@ internal sealed class BackendUiPainter : IUiPainter
     {
         float px = MathF.Max(0.01f, ctx.PixelScale);
         var box = new Vector2(ctx.Rect.Width * px, ctx.Rect.Height * px);
-        var key = (style, color, px, box);
+        var key = (style, color, px, box, UiRect.MirrorHorizontal);
         if (!styles.TryGetValue(key, out var ts))
         {
             if (styles.Count > 4096) styles.Clear();
@@ -197,7 +197,7 @@ internal sealed class BackendUiPainter : IUiPainter
             FitFloor = style.BestFit ? 0 : style.FitFloor,
             Weight = style.FontWeight,
             Color = color,
-            Alignment = Align(style.Alignment),
+            Alignment = Align(UiRect.MirrorHorizontal ? Mirror(style.Alignment) : style.Alignment),
             WrapWidth = style.Wrap ? box.X : 0,
             LineSpacing = style.LineSpacing,
             RichText = style.RichText,
@@ -233,6 +233,17 @@ internal sealed class BackendUiPainter : IUiPainter
         }
         return p;
     }
+
+    static UiTextAlign Mirror(UiTextAlign a) => a switch
+    {
+        UiTextAlign.UpperLeft => UiTextAlign.UpperRight,
+        UiTextAlign.UpperRight => UiTextAlign.UpperLeft,
+        UiTextAlign.MiddleLeft => UiTextAlign.MiddleRight,
+        UiTextAlign.MiddleRight => UiTextAlign.MiddleLeft,
+        UiTextAlign.LowerLeft => UiTextAlign.LowerRight,
+        UiTextAlign.LowerRight => UiTextAlign.LowerLeft,
+        _ => a,
+    };
 
     static TextAlignment Align(UiTextAlign a) => a switch
     {
