@@ -51,6 +51,8 @@ public static class OverlayBuilder
         ui.dialogUI = UIDialogLook.Build(windowCanvas.Transform);
         ui.tutorial = TutorialBuilder.Tutorial(screenCanvas, ui.dialogUI, ui.dropBubble);
         ui.notice = TutorialBuilder.Notice(noticeCanvas);
+        // Rewards earned on a screen (the shop's coin video) float above the screens, not behind them on the HUD.
+        ui.screenFloatingText = HudBuilder.FloatingText(noticeCanvas, noticeCanvas.AddComponent<UIPositionConverter>());
 
         ui.transition = Transition.Build(coverCanvas.Transform);
         var loading = Ui.Label(ui.transition.GameObject.GetComponentInChildren<UiPanel>()!, "Loading", "", 56,
