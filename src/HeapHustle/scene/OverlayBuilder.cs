@@ -58,6 +58,7 @@ public static class OverlayBuilder
         var loading = Ui.Label(ui.transition.GameObject.GetComponentInChildren<UiPanel>()!, "Loading", "", 56,
             new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(800, 100), color: Color.White.WithAlpha(0.85f));
         Ui.Localized(loading, "UILoading");
+        ui.transition.loadingLabel = loading;
         return ui;
     }
 }

@@ -9,7 +9,9 @@ namespace HeapHustle.Platform;
 /// </summary>
 internal sealed class BackendUiPainter : IUiPainter
 {
-    const int CornerSegments = 6;
+    /// <summary>Fewest segments per rounded corner; large corners get more, so a chord never strays more than a
+    /// quarter pixel from the arc (the iris cover, a circle over the whole screen, stays round).</summary>
+    const int MinCornerSegments = 6, MaxCornerSegments = 96;
 
     readonly IRenderBackend backend;
     readonly TextEngine text;
@@ -74,7 +76,7 @@ internal sealed class BackendUiPainter : IUiPainter
             new(r.X + r.Width - radius, r.Y + radius), new(r.X + r.Width - radius, r.Y + r.Height - radius),
             new(r.X + radius, r.Y + r.Height - radius), new(r.X + radius, r.Y + radius),
         };
-        int segments = radius > 0 ? CornerSegments : 0;
+        int segments = radius > 0 ? CornerSegmentsFor(radius * MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant()))) : 0;
         for (int c = 0; c < 4; c++)
         {
             float start = -MathF.PI / 2 + c * MathF.PI / 2;
@@ -94,6 +96,16 @@ internal sealed class BackendUiPainter : IUiPainter
             indices.Add(1 + (i + 1) % ring);
         }
         Submit(null, 1, false);
+    }
+
+    /// <summary>Segments for a quarter circle of <paramref name="radiusPx"/> screen pixels: the chord's sagitta
+    /// r(1 − cos(θ/2)) stays under 0.25 px.</summary>
+    internal static int CornerSegmentsFor(float radiusPx)
+    {
+        if (!(radiusPx > 1)) return MinCornerSegments;
+        float step = 2 * MathF.Acos(MathF.Max(0, 1 - 0.25f / radiusPx));
+        int n = (int)MathF.Ceiling(MathF.PI / 2 / MathF.Max(step, 1e-3f));
+        return Math.Clamp(n, MinCornerSegments, MaxCornerSegments);
     }
 
     static Vector2 CornerPoint(UiRectF r, int c) => c switch
