@@ -17,6 +17,7 @@ public static class TestStatics
         GameManager.ResetStatics();
         SaveDataManager.Reset();
         SaveDataManager.Suspended = false;
+        HeapHustle.Online.SocialServiceHelper.CurrentRun = null;
         HeapHustle.Platform.ScreenCapture.Writer = null;
         HeapHustle.Ads.Desktop.ConsentFormView.preview = false;
         SaveData.Reset();

@@ -126,6 +126,7 @@ public sealed partial class GameManager : Component
     {
         gameState = GameState.Playing;
         SaveData.CurrentScore = 0;
+        SocialServiceHelper.BeginRun();
         if (pvpMode)
         {
             SetColorPvP();

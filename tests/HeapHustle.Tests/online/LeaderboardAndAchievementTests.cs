@@ -35,6 +35,19 @@ public class LeaderboardAndAchievementTests : IDisposable
     }
 
     [Fact]
+    public void A_continued_run_fills_one_row_with_its_final_score()
+    {
+        SignedIn();
+        SocialServiceHelper.BeginRun();
+        SocialServiceHelper.UpdateLeaderboard(SocialServiceHelper.Leaderboard.Normal, 80);   // the fall
+        SocialServiceHelper.UpdateLeaderboard(SocialServiceHelper.Leaderboard.Normal, 130);  // after the continue
+        SocialServiceHelper.BeginRun();
+        SocialServiceHelper.UpdateLeaderboard(SocialServiceHelper.Leaderboard.Normal, 140);
+        SocialServiceHelper.UpdateLeaderboard(SocialServiceHelper.Leaderboard.Normal, 140);  // the title's ranking button
+        Assert.Equal(new long[] { 140, 130 }, Reloaded().Scores("leaderboard_score").Select(e => e.Score));
+    }
+
+    [Fact]
     public void TheBoardHoldsOnlyTheBestTen()
     {
         SignedIn();
