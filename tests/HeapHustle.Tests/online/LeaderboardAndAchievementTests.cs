@@ -119,6 +119,16 @@ public class LeaderboardAndAchievementTests : IDisposable
         Assert.False(panel.scoreRows[1].row.ActiveSelf);
         Assert.False(panel.emptyText.GameObject.ActiveSelf);
 
+        // Achievements show their picture and how far the player is.
+        int artist = (int)SocialServiceHelper.Achievement.Artist;
+        Assert.Equal($"{HeapHustle.Persistence.SaveData.PenList.Count} / 6", panel.achievementRows[artist].state.Text);
+        Assert.All(panel.achievementLooks, l => Assert.NotNull(l.icon.Sprite));
+        Assert.Equal(HeapHustle.Persistence.SaveData.PenList.Count / 6f, panel.achievementLooks[artist].bar.FillAmount, 3);
+        SocialServiceHelper.UpdateAchievement(SocialServiceHelper.Achievement.Whale);
+        SocialServiceHelper.ShowLeaderboard();
+        Assert.Equal("\u2713", panel.achievementRows[(int)SocialServiceHelper.Achievement.Whale].state.Text);
+        Assert.Equal(1f, panel.achievementLooks[(int)SocialServiceHelper.Achievement.Whale].bar.FillAmount);
+
         f.Runtime.Frame(1 / 60f, InputSample.None with { BackPressed = true });
         Assert.False(LeaderboardPanel.IsOpen);
         Assert.False(f.Runtime.Input.BackPressed);
