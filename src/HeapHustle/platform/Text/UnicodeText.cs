@@ -39,6 +39,8 @@ internal static class UnicodeText
 
     static string BreakLocale(TextLanguage language) => language.Code switch
     {
+        // Strict, not phrase-based ("lw=phrase"): a phrase wider than the line would need a cut that ignores the
+        // rules (measured: a line then began with 、).
         "ja" => "ja@lb=strict",
         "zh-CN" => "zh_CN@lb=strict",
         "zh-TW" => "zh_TW@lb=strict",

@@ -111,6 +111,7 @@ public sealed class UiReportRunner : Component
             int step = s;
             yield return ($"tutorial-step-{step}", () => ui.tutorial.Show(step, null), ui.tutorial.ForceHide);
         }
+        yield return ("cover", () => ui.transition.Show(null), () => ui.transition.Hide(null));
         yield return ("out-of-ink", ui.outOfInk.Show, ui.outOfInk.ForceHide);
         yield return ("game-clear", () => ui.StartRoutine(ui.gameClear.Show(1200, true)), ui.gameClear.ForceHide);
 
