@@ -6,7 +6,7 @@ public static class Device
     static string? dataPath;
     static string? cachePath;
 
-    /// <summary>Folder for the save file and settings: --data-dir, else HEAPHUSTLE_DATA_DIR, else $XDG_DATA_HOME/HeapHustle.</summary>
+    /// <summary>Folder for the save file and settings: --data-dir, else HEAPHUSTLE_DATA_DIR, else the platform's data folder.</summary>
     public static string PersistentDataPath
     {
         get
@@ -14,16 +14,9 @@ public static class Device
             if (dataPath == null)
             {
                 var env = Environment.GetEnvironmentVariable("HEAPHUSTLE_DATA_DIR");
-                if (!string.IsNullOrEmpty(env)) dataPath = env;
-                else
-                {
-                    var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-                    if (string.IsNullOrEmpty(xdg))
-                        xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-                    dataPath = Path.Combine(xdg, "HeapHustle");
-                }
+                dataPath = !string.IsNullOrEmpty(env) ? env : DeviceFolders.CurrentData();
             }
-            if (CreatesDataFolder) Directory.CreateDirectory(dataPath);
+            if (CreatesDataFolder) CreatePrivate(dataPath);
             return dataPath;
         }
         set => dataPath = value;
@@ -32,16 +25,23 @@ public static class Device
     /// <summary>False for the commands that only read (--print-save): the folder is never made.</summary>
     public static bool CreatesDataFolder { get; set; } = true;
 
-    /// <summary>Scratch folder for files that may be thrown away (the share screenshot).</summary>
+    /// <summary>Folder for files that may be thrown away (rendered clips, the share screenshot): the platform's cache folder.</summary>
     public static string TemporaryCachePath
     {
         get
         {
-            cachePath ??= Path.Combine(Path.GetTempPath(), "HeapHustle-" + Environment.UserName);
-            Directory.CreateDirectory(cachePath);
+            cachePath ??= DeviceFolders.CurrentCache();
+            CreatePrivate(cachePath);
             return cachePath;
         }
         set => cachePath = value;
+    }
+
+    // New folders are the user's alone; an existing folder keeps the mode it has.
+    static void CreatePrivate(string path)
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     /// <summary>Folder holding the shipped assets (art, texts, audio recipes).</summary>
@@ -55,15 +55,22 @@ public static class Device
     }
 
     /// <summary>The system language as a locale code such as "en" or "zh-CN".</summary>
-    public static string SystemLanguage
+    public static string SystemLanguage => SystemLanguageFrom(Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// The POSIX order for messages: LC_ALL, then LC_MESSAGES, then LANG; the first entry of LANGUAGE (a list
+    /// such as "fr:de") wins when it is set. "C" and "POSIX" mean English.
+    /// </summary>
+    internal static string SystemLanguageFrom(Func<string, string?> variable)
     {
-        get
-        {
-            var lang = Environment.GetEnvironmentVariable("LANG") ?? "";
-            if (lang.Length < 2 || lang == "C" || lang.StartsWith("C.")) return "en";
-            var code = lang.Split('.')[0].Replace('_', '-');
-            return code;
-        }
+        var preferred = variable("LANGUAGE")?.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var locale = preferred is { Length: > 0 } ? preferred[0] : null;
+        locale ??= new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(variable).FirstOrDefault(v => !string.IsNullOrEmpty(v));
+        if (string.IsNullOrEmpty(locale)) return "en";
+        // "pt_BR.UTF-8@euro" → "pt-BR"
+        var code = locale.Split('.', '@')[0].Replace('_', '-');
+        if (code.Length < 2 || code is "C" or "POSIX") return "en";
+        return code;
     }
 }
 

@@ -64,7 +64,12 @@ public sealed class DropManager : Component
 
     public void ResetAll()
     {
+        // The old run's wait for a landing would announce a next drop (and turn drawing on) after the restart.
+        StopAllRoutines();
         foreach (var d in droppedObjects) if (d.Alive()) GameObject.Destroy(d.GameObject);
         droppedObjects.Clear();
+        // Nothing of the last run's choice is left for the next (a two-player run chooses none).
+        nextDropId = 0;
+        nextDropPos = nextDropAngle = 0;
     }
 }

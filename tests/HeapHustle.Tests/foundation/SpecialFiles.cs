@@ -44,16 +44,14 @@ public static class SpecialFiles
     /// <summary>Fills a mounted tmpfs to its last byte.</summary>
     public static void Fill(string folder)
     {
-        using var fs = new FileStream(Path.Combine(folder, "filler"), FileMode.Create);
-        var block = new byte[64 * 1024];
-        try { while (true) fs.Write(block); }
-        catch (IOException) { }
-        try
+        // Unbuffered, so every write meets the full disk itself and nothing is left to flush.
+        using var fs = new FileStream(Path.Combine(folder, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        foreach (var size in new[] { 64 * 1024, 512, 1 })
         {
-            var one = new byte[1];
-            while (true) { fs.Write(one); fs.Flush(); }
+            var block = new byte[size];
+            try { while (true) fs.Write(block); }
+            catch (IOException) { }
         }
-        catch (IOException) { }
     }
 
     static (int code, string error) Run(string file, params string[] args)

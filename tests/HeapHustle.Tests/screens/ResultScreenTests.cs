@@ -180,6 +180,9 @@ public sealed class ShareTests
             var text = HeapHustle.Platform.Clipboard.LastText!;
             Assert.StartsWith(LanguageManager.GetText(key, 120, 80, HeapHustle.Game.GameConst.TwitterHashTag), text);
             Assert.Contains("#HeapHustle", text);
+            // The run's replay lies beside the picture.
+            var replay = Path.ChangeExtension(path, HeapHustle.Replays.ReplayFiles.Extension);
+            Assert.Equal("single", HeapHustle.Replays.ReplayFormat.Read(File.ReadAllBytes(replay)).Mode);
             // The notice names the folder in words, never the raw path.
             var notice = h.Ui.Notice!.LastText;
             Assert.Contains("Heap Hustle", notice);
