@@ -43,7 +43,8 @@ public static class ResultBuilder
         var retry = Ui.IconButton(root, "Retry", "UIResultRetry", "icon_retry", Centre, new Vector2(520, 160), new Vector2(0, -330), Ui.Green, r.OnTapRetryButton);
         var share = Ui.RoundButton(root, "Share", "UIResultShare", "icon_share", Centre, 140, new Vector2(-370, -330), Ui.Blue, r.OnTapShareButton);
         var rate = Ui.RoundButton(root, "Rate", "UIResultRate", "icon_star", Centre, 140, new Vector2(370, -330), Ui.Gold, r.OnTapRateButton);
-        var watch = Ui.IconButton(root, "WatchReplay", "UIReplayWatch", "icon_replay", Centre, new Vector2(520, 120), new Vector2(0, -485), Ui.Teal, r.OnTapWatchReplayButton);
+        // Narrower than retry and a little lower, so the long "Share" captions (pt, ru) beside it stay clear.
+        var watch = Ui.IconButton(root, "WatchReplay", "UIReplayWatch", "icon_replay", Centre, new Vector2(440, 120), new Vector2(0, -500), Ui.Teal, r.OnTapWatchReplayButton);
 
         r.continueDialog = ContinueDialog(root);
 

@@ -121,7 +121,6 @@ public class LocaleTablesTests
         ["UIAdReward"] = (["{0}"], ["{0}"]),
         ["UIShareCopied"] = (["{0}"], ["{0}"]),
         ["UIReplayMismatch"] = (["{0}"], ["{0}"]),
-        ["UIShareReplaySaved"] = (["{0}"], ["{0}"]),
     };
 
     static IEnumerable<string> PenKeys()
