@@ -51,10 +51,11 @@ public static class TutorialBuilder
 
     public static UINotice Notice(Canvas canvas)
     {
-        var panel = Ui.Panel(canvas, "Notice", new Vector2(0.5f, 0), new Vector2(940, 170), new Vector2(0, 330), Ui.TealDark.WithAlpha(0.95f), 40);
+        // Tall enough for the four lines of a share notice in any language.
+        var panel = Ui.Panel(canvas, "Notice", new Vector2(0.5f, 0), new Vector2(940, 240), new Vector2(0, 340), Ui.TealDark.WithAlpha(0.95f), 40);
         panel.RaycastTarget = false;
         var n = panel.AddComponent<UINotice>();
-        n.label = Ui.Label(panel, "Text", "", 42, Centre, new Vector2(880, 150));
+        n.label = Ui.Label(panel, "Text", "", 42, Centre, new Vector2(880, 220));
         n.group = panel.AddComponent<UiGroup>();
         n.group.BlocksRaycasts = false;
         return n;

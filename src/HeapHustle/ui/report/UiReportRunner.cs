@@ -120,7 +120,7 @@ public sealed class UiReportRunner : Component
         yield return Result("result", newRecord: false, continuable: false, pvp: null);
         yield return Result("result-new-record", newRecord: true, continuable: false, pvp: null);
         yield return Result("continue-offer", newRecord: false, continuable: true, pvp: null);
-        yield return ("share-notice", () => ui.notice?.Show(LanguageManager.GetText("UIShareCopied", SharePicture.FolderName), 30), () => ui.notice?.ForceHide());
+        yield return ("share-notice", () => ui.notice?.Show(LanguageManager.GetText("UIShareCopied", SharePicture.FolderName) + "\n" + LanguageManager.GetText("UIShareReplaySaved"), 30), () => ui.notice?.ForceHide());
         yield return ("rating-question", ui.resultUI.RatingRequest, NativeAlertDialog.Dismiss);
         yield return Result("pvp-verdict-blue", false, false, 1);
         yield return Result("pvp-verdict-red", false, false, 2);
