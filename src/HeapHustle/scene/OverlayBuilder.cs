@@ -54,6 +54,8 @@ public static class OverlayBuilder
         // Rewards earned on a screen (the shop's coin video) float above the screens, not behind them on the HUD.
         ui.screenFloatingText = HudBuilder.FloatingText(noticeCanvas, noticeCanvas.AddComponent<UIPositionConverter>());
 
+        ui.pauseUI = PauseBuilder.Build(ui);
+
         ui.transition = Transition.Build(coverCanvas.Transform);
         var loading = Ui.Label(ui.transition.GameObject.GetComponentInChildren<UiPanel>()!, "Loading", "", 56,
             new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(800, 100), color: Color.White.WithAlpha(0.85f));

@@ -45,6 +45,15 @@ public sealed partial class Runtime
     /// <summary>Called once per frame after the per-frame hooks and routines: the drawing step.</summary>
     public Action<Runtime>? Draw;
 
+    /// <summary>
+    /// While set, a frame reads input, routes it to the UI, runs <see cref="PausedUpdate"/> and draws, and
+    /// nothing else: no physics, per-frame hooks, routines, tweens or game time.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Called in each paused frame after the UI input (what may resume).</summary>
+    public Action<Runtime>? PausedUpdate;
+
     /// <summary>Called once per frame after the physics steps, before the per-frame hooks: UI input routing.</summary>
     internal Action<Runtime>? BeforeUpdate;
 
@@ -276,6 +285,7 @@ public sealed partial class Runtime
     public void Frame(float unscaledDelta, InputSample input)
     {
         current = this;
+        if (Paused) { PausedFrame(unscaledDelta, input); return; }
         Time.BeginFrame(unscaledDelta);
         if (InputFilter != null) input = InputFilter(input);
         if (RunInput != null) input = RunInput(input);
@@ -317,6 +327,29 @@ public sealed partial class Runtime
                 delayedDestroys.RemoveAt(i);
                 DestroyNow(o);
             }
+        }
+        Sweep();
+        Time.EndFrame();
+    }
+
+    void PausedFrame(float unscaledDelta, InputSample input)
+    {
+        Time.BeginPausedFrame(unscaledDelta);
+        if (InputFilter != null) input = InputFilter(input);
+        // The run's input hook sees paused frames too: a recording counts them and applies a posted resume.
+        if (RunInput != null) input = RunInput(input);
+        Input.Apply(input);
+        if (BeforeUpdate != null)
+        {
+            try { BeforeUpdate(this); } catch (Exception e) { Log.Exception(e, "ui input"); }
+        }
+        if (PausedUpdate != null)
+        {
+            try { PausedUpdate(this); } catch (Exception e) { Log.Exception(e, "paused frame"); }
+        }
+        if (Draw != null)
+        {
+            try { Draw(this); } catch (Exception e) { Log.Exception(e, "draw"); }
         }
         Sweep();
         Time.EndFrame();

@@ -32,8 +32,10 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     int ss = 2;
     Vector2 gameSize;
 
-    /// <summary>Where the game area sits in the window, in window pixels.</summary>
+    /// <summary>Where the game area sits in the window, in framebuffer pixels.</summary>
     public Vector2 Offset;
+    /// <summary>Framebuffer pixels per drawing unit of the window (2 on a 200 % display where raylib draws in window units).</summary>
+    public float OutputScale = 1;
 
     public bool DrawsPixels => true;
     public int TextureUploads { get; private set; }
@@ -67,7 +69,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         // Down to the game area: bilinear sampling between 2 x 2 texels averages them.
         var tex = target.Texture;
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
-            new Rectangle(Offset.X, Offset.Y, gameSize.X, gameSize.Y), Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
+            new Rectangle(Offset.X / OutputScale, Offset.Y / OutputScale, gameSize.X / OutputScale, gameSize.Y / OutputScale), Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
     }
 
