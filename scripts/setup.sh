@@ -24,4 +24,14 @@ if ! command -v dotnet >/dev/null; then
   echo "setup: the .NET 10 SDK is needed (https://dotnet.microsoft.com); 'dotnet' is not on PATH" >&2
   exit 1
 fi
+# ICU (line breaking and bidi through icu.net): .NET itself needs it, but a trimmed image may lack it.
+if ! ldconfig -p | grep -q 'libicuuc\.so\.[0-9]'; then
+  SUDO=""
+  [ "$(id -u)" -ne 0 ] && SUDO="sudo"
+  $SUDO apt-get update -qq
+  icu=$(apt-cache pkgnames libicu | grep -E '^libicu[0-9]+$' | sort -V | tail -1)
+  echo "setup: installing $icu"
+  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "$icu" >/dev/null
+fi
+
 dotnet restore HeapHustle.slnx --nologo -v q

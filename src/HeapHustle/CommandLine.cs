@@ -28,6 +28,7 @@ public sealed record LaunchOptions
     public string? Verify { get; init; }
     /// <summary>The speed a replay starts at in the window: 1, 2 or 4.</summary>
     public int ReplaySpeed { get; init; } = 1;
+    public string? UiReport { get; init; }
 }
 
 /// <summary>Parses the game's flags; a bad flag is reported in one line and the game exits with 2.</summary>
@@ -36,7 +37,7 @@ public static class CommandLine
     public const string Usage =
         "usage: HeapHustle [--headless] [--frames N] [--size WxH] [--seed N] [--data-dir DIR] [--screenshot FILE] " +
         "[--input FILE] [--dump-state FILE] [--mode single|pvp] [--autoplay] [--print-save] [--migrate-save] " +
-        "[--export-audio DIR] [--gallery] [--replay FILE] [--replay-speed 1|2|4] [--verify FILE] [--fullscreen|--windowed] [--help]";
+        "[--export-audio DIR] [--gallery] [--replay FILE] [--replay-speed 1|2|4] [--verify FILE] [--fullscreen|--windowed] [--ui-report FILE] [--help]";
 
     /// <summary>What --help prints: every flag with its meaning and default.</summary>
     public static string Help =>
@@ -68,6 +69,9 @@ public static class CommandLine
         "                      re-simulate it to its end (default: none)\n" +
         "  --replay-speed 1|2|4  the speed the viewer starts at (default: 1)\n" +
         "  --verify FILE       re-simulate a replay headless and print one JSON verdict (default: none)\n" +
+        "  --ui-report FILE    open every screen, window and dialog in the current language and window size and\n" +
+        "                      write each element's screen, path, rectangle, font size, text and faults as JSON;\n" +
+        "                      with a window also a picture of each screen beside FILE; saves nothing (default: none)\n" +
         "  --help, -h          print this and exit\n\n" +
         "Keys: F11 or Alt+Enter fullscreen; P or Escape pauses a run; Tab, Shift+Tab and the arrows move the\n" +
         "focus; Enter or Space presses; Escape goes back.\n";
@@ -128,6 +132,7 @@ public static class CommandLine
                     "4" => o with { ReplaySpeed = 4 },
                     var v => throw new CommandLineException($"--replay-speed is 1, 2 or 4, not \"{v}\""),
                 },
+                "--ui-report" => o with { UiReport = Value() },
                 _ => throw new CommandLineException($"unknown flag \"{a}\""),
             };
         }

@@ -102,6 +102,13 @@ public static class Program
                 };
             game = StageBuilder.Build(launch);
             if (viewerDriver != null) viewerDriver.Viewer = Replays.ReplayViewerBuilder.Build();
+            if (options.UiReport != null)
+            {
+                var report = new GameObject("UiReport").AddComponent<UI.Report.UiReportRunner>();
+                report.game = game;
+                report.outputPath = options.UiReport;
+                report.quitWhenDone = true;
+            }
             if (options.Autoplay)
             {
                 var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();

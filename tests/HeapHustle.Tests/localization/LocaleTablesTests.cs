@@ -122,7 +122,6 @@ public class LocaleTablesTests
         ["UIShareCopied"] = (["{0}"], ["{0}"]),
         ["UIRankingPlayerFormat"] = (["{0}"], ["{0}"]),
         ["UIReplayMismatch"] = (["{0}"], ["{0}"]),
-        ["UIShareReplaySaved"] = (["{0}"], ["{0}"]),
     };
 
     static IEnumerable<string> PenKeys()

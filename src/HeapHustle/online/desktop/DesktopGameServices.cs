@@ -91,7 +91,7 @@ public sealed class DesktopGameServices : IGameServices
     public void ReportScore(string leaderboardId, long score)
     {
         if (!IsAuthenticated || string.IsNullOrEmpty(leaderboardId)) return;
-        Profile.ReportScore(leaderboardId, score, UtcNow());
+        Profile.ReportScore(leaderboardId, score, UtcNow(), SocialServiceHelper.CurrentRun);
     }
 
     public void ReportProgress(string achievementId, double progress)

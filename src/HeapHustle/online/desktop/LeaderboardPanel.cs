@@ -30,6 +30,7 @@ public sealed class LeaderboardPanel : Component
     internal GameObject localScores = null!;
     internal readonly List<(GameObject row, UiText rank, UiText score, UiText date)> scoreRows = new();
     internal readonly List<(GameObject row, UiText name, UiText desc, UiText state)> achievementRows = new();
+    internal readonly List<(UiImage icon, UiImage bar, UiPanel track)> achievementLooks = new();
 
     /// <summary>The leaderboard the open panel shows.</summary>
     public string LeaderboardId { get; private set; } = "";
@@ -117,10 +118,33 @@ public sealed class LeaderboardPanel : Component
             var s = profile.Achievement(SocialServiceHelper.GetAchievementID(a));
             name.Text = LanguageManager.GetText("UIAchievement" + a);
             desc.Text = LanguageManager.GetText("UIAchievement" + a + "Desc");
-            state.Text = s.Unlocked ? "\u2713" : "";
-            name.Color = s.Unlocked ? Color.White : new Color(1, 1, 1, 0.55f);
+            var (have, goal) = Progress(a, s);
+            state.Text = s.Unlocked ? "\u2713" : have.ToString(CultureInfo.InvariantCulture) + " / " + goal.ToString(CultureInfo.InvariantCulture);
+            state.Color = s.Unlocked ? Ui.Green : Color.White;
+            name.Color = s.Unlocked ? Color.White : new Color(1, 1, 1, 0.7f);
+            if (i < achievementLooks.Count)
+            {
+                var (icon, bar, _) = achievementLooks[i];
+                icon.Color = s.Unlocked ? Color.White : new Color(1, 1, 1, 0.45f);
+                bar.FillAmount = goal > 0 ? Math.Clamp(have / (float)goal, 0, 1) : 0;
+                bar.Color = s.Unlocked ? Ui.Green : Ui.Gold;
+            }
         }
     }
+
+    /// <summary>How far the player is: pens owned and continues counted by the game, the others done or not.</summary>
+    static (int have, int goal) Progress(SocialServiceHelper.Achievement a, AchievementState s)
+    {
+        const int artistPens = 6, neverContinues = 100;
+        return a switch
+        {
+            SocialServiceHelper.Achievement.Artist => (s.Unlocked ? artistPens : Math.Min(Persistence.SaveData.PenList.Count, artistPens), artistPens),
+            SocialServiceHelper.Achievement.Never => (s.Unlocked ? neverContinues : Math.Min(Persistence.SaveData.ContinueCount, neverContinues), neverContinues),
+            _ => (s.Unlocked ? 1 : 0, 1),
+        };
+    }
+
+    static readonly string[] AchievementIcons = { "ach_dolphin", "ach_whale", "ach_artist", "ach_never", "ach_space" };
 
     static LeaderboardPanel Build()
     {
@@ -177,12 +201,25 @@ public sealed class LeaderboardPanel : Component
             for (int i = 0; i < AchievementRows; i++)
             {
                 var row = Ui.Rect(panel, "Achievement" + (i + 1), new Vector2(0.5f, 1), new Vector2(820, 96), new Vector2(0, -960 - i * 100));
-                var name = Ui.Label(row, "Name", "", 36, new Vector2(0, 1), new Vector2(700, 48), new Vector2(360, -26), UiTextAlign.MiddleLeft);
-                var desc = Ui.Label(row, "Desc", "", 26, new Vector2(0, 0), new Vector2(700, 44), new Vector2(360, 24), UiTextAlign.MiddleLeft, outline: false);
-                var state = Ui.Label(row, "State", "", 56, new Vector2(1, 0.5f), new Vector2(90, 90), new Vector2(-50, 0), color: Ui.Green);
+                var icon = Ui.Image(row, "Icon", Sprites.Load("Textures/Achievements/" + AchievementIcons[i % AchievementIcons.Length]),
+                    new Vector2(0, 0.5f), new Vector2(84, 84), new Vector2(46, 0));
+                var name = Ui.Label(row, "Name", "", 36, new Vector2(0, 1), new Vector2(500, 48), new Vector2(350, -26), UiTextAlign.MiddleLeft);
+                var desc = Ui.Label(row, "Desc", "", 26, new Vector2(0, 0), new Vector2(500, 44), new Vector2(350, 24), UiTextAlign.MiddleLeft, outline: false);
+                // Progress: the count over the goal, and a bar under it.
+                var state = Ui.Label(row, "State", "", 34, new Vector2(1, 0.5f), new Vector2(180, 48), new Vector2(-95, 16), color: Ui.Green);
+                var track = Ui.Panel(row, "Track", new Vector2(1, 0.5f), new Vector2(170, 20), new Vector2(-95, -26), Ui.TealDark, 10, shadow: false);
+                track.RaycastTarget = false;
+                var bar = Ui.Image(track, "Bar", null, new Vector2(0.5f, 0.5f), new Vector2(164, 14));
+                bar.Type = UiImageType.Filled;
+                bar.FillMethod = UiFillMethod.Horizontal;
+                bar.RaycastTarget = false;
                 view.achievementRows.Add((row.GameObject, name, desc, state));
+                view.achievementLooks.Add((icon, bar, track));
             }
 
+            // One size for every achievement's name, and one for the descriptions.
+            panel.AddComponent<UiUniformTextSize>().labels = view.achievementRows.Select(r => r.name).ToArray();
+            panel.AddComponent<UiUniformTextSize>().labels = view.achievementRows.Select(r => r.desc).ToArray();
             view.closeButton = Ui.Button(panel, "CloseButton", "UICommonButtonClose", new Vector2(0.5f, 0), new Vector2(420, 110), new Vector2(0, 90), Ui.Red, view.Close);
             view.window = window.GameObject;
             window.GameObject.SetActive(false);

@@ -9,7 +9,9 @@ namespace HeapHustle.Platform;
 /// </summary>
 internal sealed class BackendUiPainter : IUiPainter
 {
-    const int CornerSegments = 6;
+    /// <summary>Fewest segments per rounded corner; large corners get more, so a chord never strays more than a
+    /// quarter pixel from the arc (the iris cover, a circle over the whole screen, stays round).</summary>
+    const int MinCornerSegments = 6, MaxCornerSegments = 96;
 
     readonly IRenderBackend backend;
     readonly TextEngine text;
@@ -19,7 +21,7 @@ internal sealed class BackendUiPainter : IUiPainter
     readonly Stack<float> alphas = new();
     readonly ConditionalWeakTable<TextBitmap, Sprite> textSprites = new();
     // The engine style of a label at a pixel scale, kept so that a static label allocates nothing per frame.
-    readonly Dictionary<(UiTextStyle style, Color color, float px, Vector2 box), TextStyle> styles = new();
+    readonly Dictionary<(UiTextStyle style, Color color, float px, Vector2 box, bool mirrored), TextStyle> styles = new();
     float alpha = 1;
 
     public BackendUiPainter(IRenderBackend backend, TextEngine? text = null)
@@ -74,7 +76,7 @@ internal sealed class BackendUiPainter : IUiPainter
             new(r.X + r.Width - radius, r.Y + radius), new(r.X + r.Width - radius, r.Y + r.Height - radius),
             new(r.X + radius, r.Y + r.Height - radius), new(r.X + radius, r.Y + radius),
         };
-        int segments = radius > 0 ? CornerSegments : 0;
+        int segments = radius > 0 ? CornerSegmentsFor(radius * MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant()))) : 0;
         for (int c = 0; c < 4; c++)
         {
             float start = -MathF.PI / 2 + c * MathF.PI / 2;
@@ -94,6 +96,16 @@ internal sealed class BackendUiPainter : IUiPainter
             indices.Add(1 + (i + 1) % ring);
         }
         Submit(null, 1, false);
+    }
+
+    /// <summary>Segments for a quarter circle of <paramref name="radiusPx"/> screen pixels: the chord's sagitta
+    /// r(1 − cos(θ/2)) stays under 0.25 px.</summary>
+    internal static int CornerSegmentsFor(float radiusPx)
+    {
+        if (!(radiusPx > 1)) return MinCornerSegments;
+        float step = 2 * MathF.Acos(MathF.Max(0, 1 - 0.25f / radiusPx));
+        int n = (int)MathF.Ceiling(MathF.PI / 2 / MathF.Max(step, 1e-3f));
+        return Math.Clamp(n, MinCornerSegments, MaxCornerSegments);
     }
 
     static Vector2 CornerPoint(UiRectF r, int c) => c switch
@@ -176,7 +188,7 @@ internal sealed class BackendUiPainter : IUiPainter
     {
         float px = MathF.Max(0.01f, ctx.PixelScale);
         var box = new Vector2(ctx.Rect.Width * px, ctx.Rect.Height * px);
-        var key = (style, color, px, box);
+        var key = (style, color, px, box, UiRect.MirrorHorizontal);
         if (!styles.TryGetValue(key, out var ts))
         {
             if (styles.Count > 4096) styles.Clear();
@@ -186,19 +198,24 @@ internal sealed class BackendUiPainter : IUiPainter
         catch (Exception e) { Log.Exception(e, "[UI] text"); return null; }
     }
 
-    static TextStyle ToEngineStyle(UiTextStyle style, Color color, float px, Vector2 box) =>
+    internal static TextStyle ToEngineStyle(UiTextStyle style, Color color, float px, Vector2 box) =>
+        ToEngineStyle(style, color, px, box, float.IsFinite(style.SizeScale) && style.SizeScale > 0 ? style.SizeScale : 1);
+
+    static TextStyle ToEngineStyle(UiTextStyle style, Color color, float px, Vector2 box, float k) =>
         new()
         {
-            FontSize = style.FontSize * px,
+            FontSize = style.FontSize * px * k,
+            TagScale = px * k,
+            FitFloor = style.BestFit ? 0 : style.FitFloor,
             Weight = style.FontWeight,
             Color = color,
-            Alignment = Align(style.Alignment),
+            Alignment = Align(UiRect.MirrorHorizontal ? Mirror(style.Alignment) : style.Alignment),
             WrapWidth = style.Wrap ? box.X : 0,
             LineSpacing = style.LineSpacing,
             RichText = style.RichText,
             Outline = style.Outline is { } o ? new TextOutline(o.Color, o.Width * px) : null,
             Shadow = style.Shadow is { } s ? new TextShadow(s.Color, new Vector2(s.Offset.X, -s.Offset.Y) * px, s.Blur * px) : null,
-            BestFit = style.BestFit ? new TextBestFit(style.MinFontSize * px, style.FontSize * px) : null,
+            BestFit = style.BestFit ? new TextBestFit(style.MinFontSize * px * k, style.FontSize * px * k) : null,
             FontFamily = style.FontFamily ?? "Noto Sans",
             Language = style.Language,
         };
@@ -228,6 +245,17 @@ internal sealed class BackendUiPainter : IUiPainter
         }
         return p;
     }
+
+    static UiTextAlign Mirror(UiTextAlign a) => a switch
+    {
+        UiTextAlign.UpperLeft => UiTextAlign.UpperRight,
+        UiTextAlign.UpperRight => UiTextAlign.UpperLeft,
+        UiTextAlign.MiddleLeft => UiTextAlign.MiddleRight,
+        UiTextAlign.MiddleRight => UiTextAlign.MiddleLeft,
+        UiTextAlign.LowerLeft => UiTextAlign.LowerRight,
+        UiTextAlign.LowerRight => UiTextAlign.LowerLeft,
+        _ => a,
+    };
 
     static TextAlignment Align(UiTextAlign a) => a switch
     {
