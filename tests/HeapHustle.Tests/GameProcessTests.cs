@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using HeapHustle.Persistence;
 using HeapHustle.Tests.Foundation;
 
@@ -19,16 +18,8 @@ public sealed class GameProcessTests : IDisposable
 
     static (int code, string stdout, string[] stderr) Run(params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "HeapHustle.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        info.ArgumentList.Add(dll);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment.Remove("HEAPHUSTLE_DATA_DIR");
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result, stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var r = Replays.GameProcess.Run(args);
+        return (r.ExitCode, r.Output, r.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
     static string[] Listing(string dir) =>
