@@ -20,6 +20,7 @@ public sealed record LaunchOptions
     public bool MigrateSave { get; init; }
     public string? ExportAudio { get; init; }
     public bool Gallery { get; init; }
+    public bool BareWindow { get; init; }
 }
 
 /// <summary>Parses the game's flags; a bad flag is reported in one line and the game exits with 2.</summary>
@@ -28,7 +29,7 @@ public static class CommandLine
     public const string Usage =
         "usage: HeapHustle [--headless] [--frames N] [--size WxH] [--seed N] [--data-dir DIR] [--screenshot FILE] " +
         "[--input FILE] [--dump-state FILE] [--mode single|pvp] [--autoplay] [--print-save] [--migrate-save] " +
-        "[--export-audio DIR] [--gallery]";
+        "[--export-audio DIR] [--gallery] [--bare-window]";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -70,6 +71,8 @@ public static class CommandLine
                 "--migrate-save" => o with { MigrateSave = true },
                 "--export-audio" => o with { ExportAudio = Value() },
                 "--gallery" => o with { Gallery = true },
+                // The benchmark's yardstick: an empty window of the same size that only clears and presents.
+                "--bare-window" => o with { BareWindow = true },
                 _ => throw new CommandLineException($"unknown flag \"{a}\""),
             };
         }

@@ -29,6 +29,9 @@ public static class Program
         if (options.PrintSave) return Persistence.SaveCommands.PrintSave(Console.Out, Console.Error);
         if (options.MigrateSave) return Persistence.SaveCommands.MigrateSave(Console.Error);
         if (options.ExportAudio != null) return GameAudio.Export(options.ExportAudio);
+        if (options.BareWindow)
+            return BareWindowHost.Run(options.Width ?? HostOptions.DefaultWindowWidth, options.Height ?? HostOptions.DefaultWindowHeight,
+                options.Frames ?? 600, options.DumpState);
 
         GameAudio.InstallLoader();
         UIManager.Screen? launch = options.Mode switch
@@ -55,6 +58,9 @@ public static class Program
         {
             if (options.Gallery) { Scene.Gallery.GalleryBuilder.Build(); return; }
             game = StageBuilder.Build(launch);
+            var built = game;
+            runtime.Stats.SectionOf = () => built.uiManager is { } ui ? (int)ui.State : 0;
+            runtime.Stats.SectionName = s => ((UIManager.Screen)s).ToString();
             if (options.Autoplay)
             {
                 var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();

@@ -53,6 +53,7 @@ public static class StateDump
             ["retryCount"] = gm.uiManager.Result.retryCount,
             ["tutorialCompleted"] = SaveData.TutorialCompleted,
             ["fullScreenAd"] = Ads.AdManager.Network is Ads.Desktop.HouseAdNetwork { Presentation: { IsOpen: true } shown } ? shown.Format.ToString() : null,
+            ["stats"] = runtime.Stats.ToJson(),
         };
         return o;
     }

@@ -17,6 +17,8 @@ public sealed partial class Runtime
     public readonly RoutineScheduler Routines;
     public readonly TweenEngine Tweens = new();
     public readonly PhysicsWorld Physics;
+    /// <summary>What the recent frames cost (allocation, collections, time).</summary>
+    public readonly FrameStats Stats = new();
     /// <summary>Size of the screen in pixels; the game area the camera maps onto.</summary>
     public Vector2 ScreenSize = new(720, 1280);
 
@@ -266,6 +268,7 @@ public sealed partial class Runtime
     public void Frame(float unscaledDelta, InputSample input)
     {
         current = this;
+        Stats.BeginFrame();
         Time.BeginFrame(unscaledDelta);
         if (InputFilter != null) input = InputFilter(input);
         Input.Apply(input);
@@ -309,6 +312,7 @@ public sealed partial class Runtime
         }
         Sweep();
         Time.EndFrame();
+        Stats.EndFrame();
     }
 
     void ForEachActive(Action<Component> hook, string name, HookFlags flag)

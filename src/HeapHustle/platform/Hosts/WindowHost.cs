@@ -12,6 +12,7 @@ public static class WindowHost
     public const string Title = "Heap Hustle";
     /// <summary>Longest frame the game is told about; a stall is not replayed as one huge step.</summary>
     public const float MaxFrameSeconds = 0.1f;
+    internal const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
     static readonly Raylib_cs.Color Bars = new(12, 16, 20, 255);
 
     /// <summary>Exit codes: 0 done, 1 the scene could not be built, 2 the input script is unusable, 3 no display.</summary>
@@ -29,6 +30,7 @@ public static class WindowHost
             try { script = ScriptedInput.FromFile(options.InputScript); }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
+                DisplayProbe.Release();
                 Log.Error($"[WindowHost] {e.Message}");
                 return 2;
             }
@@ -36,10 +38,11 @@ public static class WindowHost
         if (options.Seed is { } seed) GameRandom.Seed(seed);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(options.ResolvedWidth, options.ResolvedHeight, Title);
         if (!Raylib.IsWindowReady())
         {
+            DisplayProbe.Release();
             Log.Error("[WindowHost] the display could not open a window (no usable OpenGL 3.3?). Try --headless.");
             return 3;
         }
@@ -103,6 +106,7 @@ public static class WindowHost
             AudioDevice.Current = new AudioDevice();
             backend.Dispose();
             Raylib.CloseWindow();
+            DisplayProbe.Release();
         }
     }
 

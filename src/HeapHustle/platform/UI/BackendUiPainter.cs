@@ -19,7 +19,9 @@ internal sealed class BackendUiPainter : IUiPainter
     readonly Stack<float> alphas = new();
     readonly ConditionalWeakTable<TextBitmap, Sprite> textSprites = new();
     // The engine style of a label at a pixel scale, kept so that a static label allocates nothing per frame.
-    readonly Dictionary<(UiTextStyle style, Color color, float px, Vector2 box), TextStyle> styles = new();
+    // The style's own colour is left out of both keys: labels are drawn in the colour given with the draw.
+    readonly Dictionary<LabelKey, TextStyle> styles = new();
+    readonly Dictionary<LabelKey, float> lastScales = new();
     float alpha = 1;
 
     public BackendUiPainter(IRenderBackend backend, TextEngine? text = null)
@@ -129,26 +131,41 @@ internal sealed class BackendUiPainter : IUiPainter
     public void DrawText(in UiDrawContext ctx, string value, UiTextStyle style, Color color)
     {
         if (string.IsNullOrEmpty(value) || color.A * alpha <= 0) return;
-        var bitmap = Bitmap(ctx, value, style, color);
+        float px = RasterScale(value, style, MathF.Max(0.01f, ctx.PixelScale));
+        // The fill is rasterised white and tinted when drawn, so a colour animation never rasterises again; its
+        // outline and shadow are a bitmap of their own underneath. Colour tags in the text cannot be tinted.
+        if (style.RichText && value.Contains("<color", StringComparison.OrdinalIgnoreCase))
+        {
+            DrawTextLayer(ctx, px, value, style, color, TextLayers.All, Color.White);
+            return;
+        }
+        bool decorated = style.Outline is { Width: > 0 } || style.Shadow != null;
+        if (decorated) DrawTextLayer(ctx, px, value, style, Color.White, TextLayers.Decoration, Color.White);
+        DrawTextLayer(ctx, px, value, style, Color.White, decorated ? TextLayers.Fill : TextLayers.All, color);
+    }
+
+    void DrawTextLayer(in UiDrawContext ctx, float px, string value, UiTextStyle style, Color rasterColor, TextLayers layers, Color tint)
+    {
+        var bitmap = Bitmap(ctx, px, value, style, rasterColor, layers);
         if (bitmap == null || bitmap.IsEmpty) return;
-        var quad = TextQuad(ctx, bitmap, out var sprite);
+        var quad = TextQuad(ctx, px, bitmap, out var sprite);
         mesh.Clear();
-        var white = Color.White;
-        mesh.Add(new UiVertex(quad.bl, new Vector2(0, 1), white));
-        mesh.Add(new UiVertex(quad.br, new Vector2(1, 1), white));
-        mesh.Add(new UiVertex(quad.tr, new Vector2(1, 0), white));
-        mesh.Add(new UiVertex(quad.tr, new Vector2(1, 0), white));
-        mesh.Add(new UiVertex(quad.tl, new Vector2(0, 0), white));
-        mesh.Add(new UiVertex(quad.bl, new Vector2(0, 1), white));
+        mesh.Add(new UiVertex(quad.bl, new Vector2(0, 1), tint));
+        mesh.Add(new UiVertex(quad.br, new Vector2(1, 1), tint));
+        mesh.Add(new UiVertex(quad.tr, new Vector2(1, 0), tint));
+        mesh.Add(new UiVertex(quad.tr, new Vector2(1, 0), tint));
+        mesh.Add(new UiVertex(quad.tl, new Vector2(0, 0), tint));
+        mesh.Add(new UiVertex(quad.bl, new Vector2(0, 1), tint));
         DrawTextTriangles(ctx, sprite, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh));
     }
 
     public void DrawTextMesh(in UiDrawContext ctx, string value, UiTextStyle style, ReadOnlySpan<UiVertex> triangles)
     {
         if (string.IsNullOrEmpty(value)) return;
-        var bitmap = Bitmap(ctx, value, style, Color.White);
+        float px = RasterScale(value, style, MathF.Max(0.01f, ctx.PixelScale));
+        var bitmap = Bitmap(ctx, px, value, style, Color.White, TextLayers.All);
         if (bitmap == null || bitmap.IsEmpty) return;
-        var quad = TextQuad(ctx, bitmap, out var sprite);
+        var quad = TextQuad(ctx, px, bitmap, out var sprite);
         // The given UVs span the laid-out block; place them over the bitmap's own quad.
         Span<UiVertex> placed = triangles.Length <= 96 ? stackalloc UiVertex[triangles.Length] : new UiVertex[triangles.Length];
         for (int i = 0; i < triangles.Length; i++)
@@ -172,17 +189,37 @@ internal sealed class BackendUiPainter : IUiPainter
         Submit(sprite, 1, false);
     }
 
-    TextBitmap? Bitmap(in UiDrawContext ctx, string value, UiTextStyle style, Color color)
+    /// <summary>
+    /// The pixel scale a label is rasterised at: its own while it holds still; while its scale changes from frame
+    /// to frame (a pop or pulse), the nearest of 32 steps an octave, drawn at most 1.1 % off size, so an animation
+    /// reuses a bounded set of bitmaps instead of rasterising every frame.
+    /// </summary>
+    float RasterScale(string value, UiTextStyle style, float px)
     {
-        float px = MathF.Max(0.01f, ctx.PixelScale);
+        var key = new LabelKey(value, style, default, 0, default);
+        if (!lastScales.TryGetValue(key, out float last))
+        {
+            if (lastScales.Count > 4096) lastScales.Clear();
+            lastScales[key] = px;
+            return px;
+        }
+        if (last == px) return px;
+        lastScales[key] = px;
+        return Quantize(px);
+    }
+
+    internal static float Quantize(float px) => MathF.Pow(2, MathF.Round(MathF.Log2(px) * 32) / 32);
+
+    TextBitmap? Bitmap(in UiDrawContext ctx, float px, string value, UiTextStyle style, Color color, TextLayers layers)
+    {
         var box = new Vector2(ctx.Rect.Width * px, ctx.Rect.Height * px);
-        var key = (style, color, px, box);
+        var key = new LabelKey(null, style, color, px, box);
         if (!styles.TryGetValue(key, out var ts))
         {
             if (styles.Count > 4096) styles.Clear();
             styles[key] = ts = ToEngineStyle(style, color, px, box);
         }
-        try { return text.GetBitmap(value, ts, box); }
+        try { return text.GetBitmap(value, ts, box, layers); }
         catch (Exception e) { Log.Exception(e, "[UI] text"); return null; }
     }
 
@@ -203,10 +240,9 @@ internal sealed class BackendUiPainter : IUiPainter
             Language = style.Language,
         };
 
-    (Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br) TextQuad(in UiDrawContext ctx, TextBitmap bitmap, out Sprite sprite)
+    (Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br) TextQuad(in UiDrawContext ctx, float px, TextBitmap bitmap, out Sprite sprite)
     {
         sprite = textSprites.GetValue(bitmap, static b => Sprite.FromPixels("text", b.Width, b.Height, Premultiply(b.Pixels)));
-        float px = MathF.Max(0.01f, ctx.PixelScale);
         // The bitmap is placed at the box's top-left plus its offset, in pixels; back to local units (y up).
         var r = ctx.Rect;
         var tl = new Vector2(r.X + bitmap.Offset.X / px, r.Y + r.Height - bitmap.Offset.Y / px);
@@ -245,4 +281,28 @@ internal sealed class BackendUiPainter : IUiPainter
     void Submit(Sprite? texture, float rasterScale, bool repeat) =>
         backend.DrawTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), texture, rasterScale, repeat);
+
+    /// <summary>A label's text (or none), its style but for the style's colour, the colour it is rasterised in,
+    /// its pixel scale and box.</summary>
+    readonly struct LabelKey(string? text, UiTextStyle style, Color color, float px, Vector2 box) : IEquatable<LabelKey>
+    {
+        readonly string? text = text;
+        readonly UiTextStyle style = style;
+        readonly Color color = color;
+        readonly float px = px;
+        readonly Vector2 box = box;
+
+        public bool Equals(LabelKey o) =>
+            text == o.text && color == o.color && px == o.px && box == o.box && SameShape(style, o.style);
+
+        public override bool Equals(object? obj) => obj is LabelKey k && Equals(k);
+
+        public override int GetHashCode() => HashCode.Combine(text, color, px, box, style.FontSize, style.FontWeight, style.Outline, style.Shadow);
+
+        static bool SameShape(UiTextStyle a, UiTextStyle b) => ReferenceEquals(a, b) || (
+            a.FontSize == b.FontSize && a.Alignment == b.Alignment && a.FontWeight == b.FontWeight
+            && a.FontFamily == b.FontFamily && a.RichText == b.RichText && a.Wrap == b.Wrap && a.Overflow == b.Overflow
+            && a.BestFit == b.BestFit && a.MinFontSize == b.MinFontSize && a.LineSpacing == b.LineSpacing
+            && a.Outline == b.Outline && a.Shadow == b.Shadow && a.Language == b.Language);
+    }
 }
