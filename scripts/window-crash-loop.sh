@@ -7,7 +7,7 @@ cd "$(dirname "$0")/.."
 runs=${1:-100}
 frames=${2:-300}
 parallel=${3:-4}
-dll=src/HeapHustle/bin/Release/net10.0/HeapHustle.dll
+dll=${HH_DLL:-src/HeapHustle/bin/Release/net10.0/HeapHustle.dll}
 [ -f "$dll" ] || dotnet build HeapHustle.slnx -c Release --nologo -v q >/dev/null
 out=$(mktemp -d /tmp/hh-crash-loop.XXXXXX)
 echo "crash loop: $runs window runs of $frames frames, $parallel at a time, logs in $out"
@@ -18,7 +18,7 @@ one() {
   mkdir -p "$dir/data"
   local start=$(date +%s.%N)
   (cd "$dir" && exec xvfb-run -n $((400 + i)) -s "-screen 0 1280x1024x24" \
-      dotnet "$OLDPWD/$dll" --frames "$frames" --autoplay --data-dir "$dir/data" ${HH_FLAGS:-}) >"$dir/log" 2>&1
+      dotnet "$dll_abs" --frames "$frames" --autoplay --data-dir "$dir/data" ${HH_FLAGS:-}) >"$dir/log" 2>&1
   local rc=$?
   local took=$(echo "$(date +%s.%N) - $start" | bc)
   if [ $rc -ge 128 ] || ls "$dir"/core* >/dev/null 2>&1; then
@@ -31,7 +31,8 @@ one() {
   fi
 }
 export -f one
-export out frames dll
+dll_abs=$(realpath "$dll")
+export out frames dll_abs
 seq 1 "$runs" | xargs -P "$parallel" -I{} bash -c 'one {}' | tee "$out/summary"
 crashes=$(grep -c CRASH "$out/summary" || true)
 failures=$(grep -c ': exit' "$out/summary" || true)
