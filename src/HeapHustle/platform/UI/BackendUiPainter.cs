@@ -42,23 +42,33 @@ internal sealed class BackendUiPainter : IUiPainter
     {
         var rect = ctx.Rect;
         float radius = Math.Clamp(cornerRadius, 0, MathF.Min(rect.Width, rect.Height) / 2);
+        // Under an opaque fill only the rim of the shadow and of the outline shows: they are drawn as rings, not
+        // as whole panels (the same pixels, a fraction of the fill a software rasteriser must do).
+        bool opaque = fill.A * alpha >= 0.999f;
         if (shadow is { } s)
         {
             // A soft shadow: a few widening layers whose alphas add up to the shadow's own.
             int layers = s.Blur > 0 ? 4 : 1;
+            float inset = MathF.Max(MathF.Abs(s.Offset.X), MathF.Abs(s.Offset.Y));
+            var hidden = new UiRectF(rect.X + inset, rect.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset);
+            bool ring = opaque && hidden.Width > 0 && hidden.Height > 0;
             for (int i = layers; i >= 1; i--)
             {
                 float grow = s.Blur * i / layers;
                 var r = new UiRectF(rect.X + s.Offset.X - grow, rect.Y + s.Offset.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
                 var c = s.Color with { A = s.Color.A / layers };
-                RoundedRect(ctx.ToScreen, r, radius + grow, Fade(c));
+                if (ring) RoundedRing(ctx.ToScreen, r, radius + grow, hidden, MathF.Max(0, radius - inset), Fade(c));
+                else RoundedRect(ctx.ToScreen, r, radius + grow, Fade(c));
             }
         }
         if (outline is { } o && o.Width > 0)
         {
-            RoundedRect(ctx.ToScreen, rect, radius, Fade(o.Color));
             var inner = new UiRectF(rect.X + o.Width, rect.Y + o.Width, rect.Width - 2 * o.Width, rect.Height - 2 * o.Width);
-            if (inner.Width > 0 && inner.Height > 0) RoundedRect(ctx.ToScreen, inner, MathF.Max(0, radius - o.Width), Fade(fill));
+            bool hasInner = inner.Width > 0 && inner.Height > 0;
+            float innerRadius = MathF.Max(0, radius - o.Width);
+            if (opaque && hasInner) RoundedRing(ctx.ToScreen, rect, radius, inner, innerRadius, Fade(o.Color));
+            else RoundedRect(ctx.ToScreen, rect, radius, Fade(o.Color));
+            if (hasInner) RoundedRect(ctx.ToScreen, inner, innerRadius, Fade(fill));
         }
         else RoundedRect(ctx.ToScreen, rect, radius, Fade(fill));
     }
@@ -70,7 +80,40 @@ internal sealed class BackendUiPainter : IUiPainter
         indices.Clear();
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         vertices.Add(new RenderVertex(Vector2.Transform(centre, toScreen), Vector2.Zero, color));
-        // Corners counter-clockwise from the bottom-right, in local units (y up).
+        Outline(toScreen, r, radius, color);
+        int ring = vertices.Count - 1;
+        for (int i = 0; i < ring; i++)
+        {
+            indices.Add(0);
+            indices.Add(1 + i);
+            indices.Add(1 + (i + 1) % ring);
+        }
+        Submit(null, 1, false);
+    }
+
+    /// <summary>The band between two rounded rectangles, the inner one inside the outer.</summary>
+    void RoundedRing(in Matrix3x2 toScreen, UiRectF outer, float outerRadius, UiRectF inner, float innerRadius, Color color)
+    {
+        if (color.A <= 0 || outer.Width <= 0 || outer.Height <= 0) return;
+        vertices.Clear();
+        indices.Clear();
+        // Both outlines have the same number of points when both or neither have rounded corners.
+        if ((outerRadius > 0) != (innerRadius > 0)) { outerRadius = MathF.Max(outerRadius, 0.001f); innerRadius = MathF.Max(innerRadius, 0.001f); }
+        Outline(toScreen, outer, outerRadius, color);
+        int n = vertices.Count;
+        Outline(toScreen, inner, innerRadius, color);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            indices.Add(i); indices.Add(j); indices.Add(n + j);
+            indices.Add(i); indices.Add(n + j); indices.Add(n + i);
+        }
+        Submit(null, 1, false);
+    }
+
+    /// <summary>Adds the rounded rectangle's outline, counter-clockwise from the bottom-right corner (local units, y up).</summary>
+    void Outline(in Matrix3x2 toScreen, UiRectF r, float radius, Color color)
+    {
         Span<Vector2> corners = stackalloc Vector2[4]
         {
             new(r.X + r.Width - radius, r.Y + radius), new(r.X + r.Width - radius, r.Y + r.Height - radius),
@@ -88,14 +131,6 @@ internal sealed class BackendUiPainter : IUiPainter
                 vertices.Add(new RenderVertex(Vector2.Transform(p, toScreen), Vector2.Zero, color));
             }
         }
-        int ring = vertices.Count - 1;
-        for (int i = 0; i < ring; i++)
-        {
-            indices.Add(0);
-            indices.Add(1 + i);
-            indices.Add(1 + (i + 1) % ring);
-        }
-        Submit(null, 1, false);
     }
 
     static Vector2 CornerPoint(UiRectF r, int c) => c switch
