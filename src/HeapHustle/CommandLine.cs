@@ -31,6 +31,11 @@ public static class CommandLine
         "[--input FILE] [--dump-state FILE] [--mode single|pvp] [--autoplay] [--print-save] [--migrate-save] " +
         "[--export-audio DIR] [--gallery] [--bare-window]";
 
+    /// <summary>What the exit status says; printed after the usage.</summary>
+    public const string ExitStatuses =
+        "exit status: 0 done, 1 the game could not start, 2 a bad flag or value (one line says which), 3 no display, " +
+        "4 another Heap Hustle already runs with this data folder";
+
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
@@ -78,7 +83,63 @@ public static class CommandLine
         }
         if (o.InputFile != null && !File.Exists(o.InputFile))
             throw new CommandLineException($"cannot read the input file \"{o.InputFile}\"");
+        CheckPlaces(o);
         return o;
+    }
+
+    /// <summary>Every path the run will write to is checked before anything runs, so a bad one costs nothing.</summary>
+    static void CheckPlaces(LaunchOptions o)
+    {
+        if (o.DataDir != null)
+        {
+            if (string.IsNullOrWhiteSpace(o.DataDir)) throw new CommandLineException("--data-dir needs a folder, not an empty value");
+            if (File.Exists(o.DataDir)) throw new CommandLineException($"--data-dir \"{o.DataDir}\" is a file, not a folder");
+            // A missing folder is made by the game; it must at least be makeable. A read-only folder is fine: the game plays on.
+            if (!Directory.Exists(o.DataDir) && !o.PrintSave && !PlaceIsWritable(Full(o.DataDir, "--data-dir")))
+                throw new CommandLineException($"--data-dir \"{o.DataDir}\" cannot be made");
+        }
+        CheckFileTarget("--dump-state", o.DumpState);
+        CheckFileTarget("--screenshot", o.Screenshot);
+        if (o.ExportAudio != null)
+        {
+            if (string.IsNullOrWhiteSpace(o.ExportAudio)) throw new CommandLineException("--export-audio needs a folder, not an empty value");
+            if (File.Exists(o.ExportAudio)) throw new CommandLineException($"--export-audio \"{o.ExportAudio}\" is a file, not a folder");
+            if (!PlaceIsWritable(Full(o.ExportAudio, "--export-audio")))
+                throw new CommandLineException($"--export-audio \"{o.ExportAudio}\" is not a place that can be written");
+        }
+    }
+
+    static void CheckFileTarget(string flag, string? path)
+    {
+        if (path == null) return;
+        if (string.IsNullOrWhiteSpace(path)) throw new CommandLineException($"{flag} needs a file name, not an empty value");
+        var full = Full(path, flag);
+        if (Directory.Exists(full) || path.EndsWith('/')) throw new CommandLineException($"{flag} \"{path}\" is a folder, not a file");
+        var parent = Path.GetDirectoryName(full);
+        if (parent == null || !PlaceIsWritable(parent)) throw new CommandLineException($"{flag} \"{path}\" is not a place that can be written");
+    }
+
+    static string Full(string path, string flag)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"{flag} \"{path}\" is not a usable path: {e.Message}");
+        }
+    }
+
+    /// <summary>True when a folder at <paramref name="folder"/> exists and is writable, or could be made under one that is.</summary>
+    static bool PlaceIsWritable(string folder)
+    {
+        var dir = folder;
+        while (!Directory.Exists(dir))
+        {
+            if (File.Exists(dir)) return false;
+            var up = Path.GetDirectoryName(dir);
+            if (up == null) return false;
+            dir = up;
+        }
+        return Foundation.SafeFile.CanCreateIn(dir);
     }
 
     static LaunchOptions ParseSize(LaunchOptions o, string v)

@@ -10,9 +10,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args is ["--help"] or ["-h"])
+        // Help never runs anything else, wherever it stands.
+        if (args.Contains("--help") || args is ["-h"])
         {
             Console.Out.WriteLine(CommandLine.Usage);
+            Console.Out.WriteLine(CommandLine.ExitStatuses);
             return 0;
         }
         LaunchOptions options;
@@ -26,12 +28,25 @@ public static class Program
         if (options.DataDir != null) Device.PersistentDataPath = Path.GetFullPath(options.DataDir);
         if (options.Seed is { } seed) GameRandom.Seed(seed);
 
-        if (options.PrintSave) return Persistence.SaveCommands.PrintSave(Console.Out, Console.Error);
-        if (options.MigrateSave) return Persistence.SaveCommands.MigrateSave(Console.Error);
+        if (options.PrintSave)
+        {
+            // Read only: nothing is made, moved or written, not even the data folder.
+            Device.CreatesDataFolder = false;
+            return Persistence.SaveCommands.PrintSave(Console.Out, Console.Error);
+        }
         if (options.ExportAudio != null) return GameAudio.Export(options.ExportAudio);
         if (options.BareWindow)
             return BareWindowHost.Run(options.Width ?? HostOptions.DefaultWindowWidth, options.Height ?? HostOptions.DefaultWindowHeight,
                 options.Frames ?? 600, options.DumpState);
+        try { _ = Device.PersistentDataPath; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"HeapHustle: the data folder cannot be made: {e.Message} (--data-dir chooses another)");
+            return 2;
+        }
+        if (Persistence.DataFolderLock.Acquire(Device.PersistentDataPath) == Persistence.DataFolderLock.Result.HeldElsewhere)
+            return AlreadyRunning(options);
+        if (options.MigrateSave) return Persistence.SaveCommands.MigrateSave(Console.Error);
 
         GameAudio.InstallLoader();
         UIManager.Screen? launch = options.Mode switch
@@ -80,5 +95,18 @@ public static class Program
             return 2;
         }
         return code;
+    }
+
+    /// <summary>Another game holds the data folder: one line, and in a window an alert; nothing in the folder is touched.</summary>
+    static int AlreadyRunning(LaunchOptions options)
+    {
+        Console.Error.WriteLine($"HeapHustle: another Heap Hustle is already running with the data folder \"{Device.PersistentDataPath}\"; exiting with status {Persistence.DataFolderLock.AlreadyRunningExitCode}");
+        if (!options.Headless && !options.MigrateSave)
+        {
+            var host = new HostOptions { Frames = options.Frames, Width = options.Width, Height = options.Height, Screenshot = options.Screenshot };
+            try { WindowHost.Run(_ => AlreadyRunningAlert.Build(), host); }
+            catch (Exception e) { Console.Error.WriteLine($"HeapHustle: the alert could not be shown: {e.Message}"); }
+        }
+        return Persistence.DataFolderLock.AlreadyRunningExitCode;
     }
 }

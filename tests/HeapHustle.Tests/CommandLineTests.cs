@@ -29,6 +29,15 @@ public class CommandLineTests
     [InlineData("--mode", "coop")]
     [InlineData("--input", "/no/such/file.jsonl")]
     [InlineData("--data-dir", "--headless")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "/etc/passwd")]
+    [InlineData("--data-dir", "/etc/passwd/sub")]
+    [InlineData("--dump-state", "/tmp")]
+    [InlineData("--dump-state", "")]
+    [InlineData("--dump-state", "/etc/passwd/state.json")]
+    [InlineData("--screenshot", "/tmp/")]
+    [InlineData("--export-audio", "/etc/passwd")]
+    [InlineData("--size", "9000x9000")]
     public void Bad_flags_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

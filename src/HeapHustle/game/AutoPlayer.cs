@@ -7,7 +7,7 @@ namespace HeapHustle.Game;
 /// <summary>
 /// A built-in player for demos, soak runs and benchmarks: on the title it presses play (or two players), each
 /// turn it draws a shelf across the pile a little above its top, it closes the game's panels and messages, and on
-/// the result screen it retries after a short look.
+/// the result screen it retries after a short look; to the cloud question it keeps the local game.
 /// </summary>
 public sealed class AutoPlayer : Component
 {
@@ -38,6 +38,9 @@ public sealed class AutoPlayer : Component
         if (planned.Count > 0) return planned.Dequeue();
         // A demo player agrees to the in-house adverts so that the run can go on.
         if (Ads.UmpManager.Consent is Ads.Desktop.DesktopConsentService { IsFormShowing: true } consent) consent.Accept();
+        // A soak run keeps the game it is playing: a longer cloud copy must not stop it at the question.
+        if (Online.SocialServiceHelper.IsCloudQuestionOpen && NativeAlertDialog.Current is DesktopAlertDialog alert && alert.IsShowing)
+            alert.OnTapNegative();
         if (!gameManager.Initialized) return fromHost;
         var ui = gameManager.uiManager;
         if (ClosePanels(ui)) return fromHost;
@@ -84,7 +87,7 @@ public sealed class AutoPlayer : Component
     /// <summary>Closes what waits for a tap: the game-clear panel, a message, the tutorial's OK, an advert.</summary>
     bool ClosePanels(UIManager ui)
     {
-        bool waiting = ui.GameClear.Visible || ui.Dialog.IsShown || ui.Tutorial.IsShown && ui.Tutorial.currentStep == 2
+        bool waiting = ui.GameClear.Visible || ui.Dialog.IsShown || ui.Tutorial.IsShown && ui.Tutorial.GameObject.ActiveSelf && ui.Tutorial.currentStep == 2
             || Ads.AdManager.Network is Ads.Desktop.HouseAdNetwork { Presentation: { CanClose: true } };
         if (!waiting) { panelFrames = 0; return false; }
         if (++panelFrames < lookFrames / 2) return true;

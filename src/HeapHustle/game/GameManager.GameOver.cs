@@ -40,10 +40,10 @@ public sealed partial class GameManager
             if (gameClearFlag)
             {
                 bonus = GameConst.ClearBonusScore * (penLife + 1);
-                SaveData.CurrentScore += bonus;
+                SaveData.AddScore(bonus);
                 if (SaveData.ClearCount == 0)
                 {
-                    SaveData.Coin += GameConst.FirstTimeClearReward;
+                    SaveData.AddCoin(GameConst.FirstTimeClearReward);
                     SaveData.ClearCount += 1;
                     firstTime = true;
                 }
@@ -78,6 +78,8 @@ public sealed partial class GameManager
                 uiManager.Dialog.ShowMessage(LanguageManager.GetText("ResultOutOfInk"), "", null, true);
             }
         }
+        // One line per run, so a soak run's log shows how many runs it played.
+        Log.Info(pvpMode ? $"[GameManager] Run over: two players, winner {winner}" : $"[GameManager] Run over: score {SaveData.CurrentScore}, coins {SaveData.Coin}");
         cameraManager.ShowWholeTower();
         uiManager.InkBar.ForceHide();
         uiManager.DropBubble.ForceHide();
@@ -101,6 +103,12 @@ public sealed partial class GameManager
 
     public void Restart()
     {
+        // Nothing of the old run goes on: its game-over wait, clear panel and out-of-ink routines end here.
+        // (Before start-up has ended the only routine is start-up itself, which must go on.)
+        if (Initialized) StopAllRoutines();
+        uiManager.GameClear.StopAllRoutines();
+        uiManager.OutOfInk.StopAllRoutines();
+        GameOverFlag = false;
         gameState = GameState.Prepared;
         dlManager.ResetAll();
         dropManager.ResetAll();

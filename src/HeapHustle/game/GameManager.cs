@@ -203,7 +203,7 @@ public sealed partial class GameManager : Component
                 int s = ScoreFor(gain);
                 if (s >= 1)
                 {
-                    SaveData.CurrentScore += s;
+                    SaveData.AddScore(s);
                     uiManager.FloatingText.ShowScore(new Vector3(hit.Point.X, hit.Point.Y, 0), s);
                     uiManager.Hud.UpdateScore(false);
                 }
@@ -247,7 +247,7 @@ public sealed partial class GameManager : Component
 
     public void OnCoinGained()
     {
-        SaveData.Coin += 1;
+        SaveData.AddCoin(1);
         uiManager.Hud.UpdateCoin(false);
     }
 
@@ -278,7 +278,8 @@ public sealed partial class GameManager : Component
     public int GetRandomPenId()
     {
         var list = SaveData.PenList;
-        return list[GameRandom.Range(0, list.Count)];
+        // A record that owns no pen at all (damaged) still draws, with the first pen.
+        return list.Count == 0 ? GameConst.DefaultPenId : list[GameRandom.Range(0, list.Count)];
     }
 
     /// <summary>Forgets the once-per-program description flag (tests).</summary>

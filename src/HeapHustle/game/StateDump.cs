@@ -61,9 +61,17 @@ public static class StateDump
     public static void Write(string path, GameManager gm)
     {
         var json = Capture(gm).ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (dir != null) Directory.CreateDirectory(dir);
-        File.WriteAllText(path, json);
+        // The place was checked before the run began; should it have gone since, the run still ends well.
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir != null) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Platform.Log.Error($"[StateDump] could not write \"{path}\": {e.Message}");
+        }
     }
 
     static double Round(float v) => Math.Round(v, 3);

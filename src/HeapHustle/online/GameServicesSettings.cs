@@ -13,13 +13,17 @@ public static class GameServicesSettings
 
     public static string DefaultCloudFolder => Path.Combine(Device.PersistentDataPath, "cloud");
 
-    /// <summary>The folder of the saved games; any folder a sync tool shares works. Empty means the default.</summary>
+    /// <summary>
+    /// The folder of the saved games; any folder a sync tool shares works. Empty means the default; a relative
+    /// path is taken from the data folder (where the settings file lives), never from the working directory.
+    /// </summary>
     public static string CloudFolder
     {
         get
         {
             var configured = Settings.GetString("cloudFolder", "");
-            return string.IsNullOrWhiteSpace(configured) ? DefaultCloudFolder : configured;
+            if (string.IsNullOrWhiteSpace(configured)) return DefaultCloudFolder;
+            return Path.GetFullPath(configured, Path.GetFullPath(Device.PersistentDataPath));
         }
     }
 

@@ -1,3 +1,5 @@
+using HeapHustle.Foundation;
+
 namespace HeapHustle.Persistence;
 
 /// <summary>The file operations of the save store, behind one seam so a failing disk can be simulated.</summary>
@@ -5,7 +7,7 @@ public interface ISaveFileSystem
 {
     bool Exists(string path);
     byte[] ReadAllBytes(string path, long maxLength);
-    /// <summary>Writes the whole file and makes sure it reached the disk before returning.</summary>
+    /// <summary>Creates a new file (never one already there), writes it whole and makes sure it reached the disk.</summary>
     void WriteDurably(string path, ReadOnlySpan<byte> bytes);
     /// <summary>Atomically puts <paramref name="source"/> in the place of <paramref name="destination"/>.</summary>
     void Replace(string source, string destination);
@@ -20,22 +22,11 @@ public sealed class SaveFileSystem : ISaveFileSystem
 
     public bool Exists(string path) => File.Exists(path);
 
-    public byte[] ReadAllBytes(string path, long maxLength)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (fs.Length > maxLength)
-            throw new InvalidDataException($"{Path.GetFileName(path)} is {fs.Length} bytes, far more than a save file holds.");
-        var bytes = new byte[fs.Length];
-        fs.ReadExactly(bytes);
-        return bytes;
-    }
+    /// <summary>Regular files only (a FIFO or device is refused at once), never more than the cap.</summary>
+    public byte[] ReadAllBytes(string path, long maxLength) => SafeFile.ReadCapped(path, maxLength);
 
-    public void WriteDurably(string path, ReadOnlySpan<byte> bytes)
-    {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
-    }
+    /// <summary>Creates the file new and exclusively: anything already at the name, a planted link too, makes it fail.</summary>
+    public void WriteDurably(string path, ReadOnlySpan<byte> bytes) => SafeFile.WriteNew(path, bytes);
 
     public void Replace(string source, string destination) => File.Move(source, destination, overwrite: true);
 

@@ -13,7 +13,7 @@ public static class SaveCommands
     /// <summary>Loads as start-up does and prints the live record as one JSON object. Always 0: an unreadable file prints the fresh record.</summary>
     public static int PrintSave(TextWriter stdout, TextWriter stderr)
     {
-        Open(stderr);
+        Open(stderr, readOnly: true);
         stdout.WriteLine(ToJson(SaveData.cachedData));
         stdout.Flush();
         return 0;
@@ -22,10 +22,10 @@ public static class SaveCommands
     /// <summary>Loads as start-up does and saves once, without the cloud copy.</summary>
     public static int MigrateSave(TextWriter stderr)
     {
-        Open(stderr);
+        Open(stderr, readOnly: false);
         try
         {
-            SaveDataManager.Save(false);
+            SaveDataManager.Write(false);
         }
         catch (Exception e)
         {
@@ -35,11 +35,11 @@ public static class SaveCommands
         return 0;
     }
 
-    static void Open(TextWriter stderr)
+    static void Open(TextWriter stderr, bool readOnly)
     {
         try
         {
-            SaveDataManager.Init(GameConst.SaveDataFileName, GameConst.SaveDataFileNameLegacy);
+            SaveDataManager.Init(GameConst.SaveDataFileName, GameConst.SaveDataFileNameLegacy, readOnly);
         }
         catch (SaveFileUnreadableException e)
         {

@@ -41,6 +41,12 @@ public static class SaveData
     /// <summary>Advanced only by <see cref="UpdateTotalPlayedTime"/>.</summary>
     public static TimeSpan TotalPlayedTime => cachedData.totalPlayedTime;
     public static int Coin { get => cachedData.coin; set => cachedData.coin = value; }
+    /// <summary>Adds coins, stopping at the largest count instead of wrapping to a negative one.</summary>
+    public static void AddCoin(int amount) => cachedData.coin = SaturatingAdd(cachedData.coin, amount);
+    /// <summary>Adds to the run's score, stopping at the largest value.</summary>
+    public static void AddScore(int amount) => cachedData.currentScore = SaturatingAdd(cachedData.currentScore, amount);
+
+    internal static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
     public static int CurrentScore { get => cachedData.currentScore; set => cachedData.currentScore = value; }
     public static int BestScore { get => cachedData.bestScore; set => cachedData.bestScore = value; }
     public static int ClearCount { get => cachedData.clearCount; set => cachedData.clearCount = value; }
@@ -112,14 +118,18 @@ public static class SaveData
     /// <summary>Repairs a record that came from a file or the cloud.</summary>
     public static void FixData()
     {
-        if (cachedData.language == null) cachedData.language = GetSystemLanguage();
+        // A language that is not valid Unicode (a lone surrogate in the older UTF-16 form) could never be saved again.
+        if (cachedData.language == null || !IsValidUnicode(cachedData.language)) cachedData.language = GetSystemLanguage();
         // Earlier versions stored these two codes crosswise; this maps them back to what the player chose.
         else if (cachedData.language == "zh-CHT") cachedData.language = "zh-CN";
         else if (cachedData.language == "zh-CHS") cachedData.language = "zh-TW";
 
         cachedData.pens ??= new Dictionary<int, bool>();
         var pens = cachedData.pens;
-        if (!pens.ContainsKey(cachedData.currentPen)) cachedData.currentPen = GameConst.DefaultPenId;
+        // A pen this build does not know (a newer build's, or a damaged id) plays as the first pen; the record keeps
+        // its entries, so they survive a round trip through this build.
+        if (!pens.ContainsKey(cachedData.currentPen) || !MasterData.Pen.ContainsKey(cachedData.currentPen))
+            cachedData.currentPen = GameConst.DefaultPenId;
         // Pens added to the game after the record was written arrive locked; unknown ids are kept as they are.
         foreach (var id in MasterData.Pen.Keys)
             if (!pens.ContainsKey(id)) pens.Add(id, id == GameConst.DefaultPenId);
@@ -142,9 +152,22 @@ public static class SaveData
     {
         var now = Now();
         var elapsed = now - loadedTime;
-        if (elapsed > TimeSpan.Zero) cachedData.totalPlayedTime += elapsed;
+        // Saturates: a record already at the largest time stays there rather than overflowing.
+        if (elapsed > TimeSpan.Zero)
+            cachedData.totalPlayedTime = cachedData.totalPlayedTime > TimeSpan.MaxValue - elapsed ? TimeSpan.MaxValue : cachedData.totalPlayedTime + elapsed;
         // Move the mark forward so the next save adds only the time since this one.
         loadedTime = now;
+    }
+
+    static bool IsValidUnicode(string s)
+    {
+        var span = s.AsSpan();
+        while (!span.IsEmpty)
+        {
+            if (System.Text.Rune.DecodeFromUtf16(span, out _, out int used) != System.Buffers.OperationStatus.Done) return false;
+            span = span[used..];
+        }
+        return true;
     }
 
     public static string GetSystemLanguage() => MapSystemLanguage(SystemLanguage());

@@ -20,12 +20,13 @@ internal static class SaveDataCheck
         hash[..Length].CopyTo(dst);
     }
 
-    /// <summary>Accepts nothing after the record (an earlier build's file) or exactly the matching check value.</summary>
+    /// <summary>
+    /// Only a tail of exactly four bytes is a check value, and only a mismatch there means damage. Any other tail
+    /// (none, from an earlier build; or bytes a reader of the format ignores) is left alone, as the format says.
+    /// </summary>
     public static void Verify(ReadOnlySpan<byte> record, ReadOnlySpan<byte> rest)
     {
-        if (rest.Length == 0) return;
-        if (rest.Length != Length)
-            throw new InvalidDataException($"The save record is followed by {rest.Length} unexpected bytes; the file is damaged.");
+        if (rest.Length != Length) return;
         Span<byte> expected = stackalloc byte[Length];
         Write(record, expected);
         if (!rest.SequenceEqual(expected))

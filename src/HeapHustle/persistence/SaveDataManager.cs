@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using HeapHustle.Foundation;
 using HeapHustle.Game;
 using HeapHustle.Online;
 using HeapHustle.Platform;
@@ -26,6 +27,8 @@ public static class SaveDataManager
     internal static bool isInisialized;
     // An unreadable file that could not be moved aside: no save may replace it until it has been.
     static bool unreadableInPlace;
+    // Opened by a command that only reads: nothing is moved, created or written.
+    static bool readOnly;
 
     /// <summary>File access; tests swap in a disk that fails.</summary>
     internal static ISaveFileSystem fileSystem = SaveFileSystem.Instance;
@@ -48,14 +51,20 @@ public static class SaveDataManager
         filePathLegacy = null;
         isInisialized = false;
         unreadableInPlace = false;
+        readOnly = false;
         fileSystem = SaveFileSystem.Instance;
+        SaveFailures.Reset();
         cloudSink = SocialServiceManager.SaveToCloud;
     }
 
     /// <summary>Opens the store once and loads the record. An unreadable file raises an error after it has been kept aside.</summary>
-    public static void Init(string fileName, string fileNameLegacy)
+    public static void Init(string fileName, string fileNameLegacy) => Init(fileName, fileNameLegacy, readOnlyStore: false);
+
+    /// <summary>As <see cref="Init(string, string)"/>; a read-only store never moves an unreadable file and never saves.</summary>
+    internal static void Init(string fileName, string fileNameLegacy, bool readOnlyStore)
     {
         if (isInisialized) return;
+        readOnly = readOnlyStore;
         var folder = Device.PersistentDataPath;
         filePath = folder + "/" + fileName;
         filePathLegacy = folder + "/" + fileNameLegacy;
@@ -78,7 +87,7 @@ public static class SaveDataManager
             catch (Exception e)
             {
                 // The fresh record will be saved over this path; keep the player's bytes under another name first.
-                var keptAs = KeepAside(filePath);
+                var keptAs = readOnly ? null : KeepAside(filePath);
                 unreadableInPlace = keptAs == null;
                 throw new SaveFileUnreadableException(filePath, keptAs, e);
             }
@@ -101,10 +110,32 @@ public static class SaveDataManager
         else SaveData.Init();
     }
 
-    /// <summary>Writes the live record; with <paramref name="cloudSave"/> the written file also goes to the cloud.</summary>
-    public static void Save(bool cloudSave)
+    /// <summary>
+    /// A save point: writes the live record; with <paramref name="cloudSave"/> the written file also goes to the cloud.
+    /// A failure never stops play: it is logged, the player is told once per streak of failures, the record stays
+    /// in memory and the next save point writes it again. True when the file was written.
+    /// </summary>
+    public static bool Save(bool cloudSave)
     {
         if (!isInisialized || filePath == null) throw new InvalidOperationException(NotInitialized);
+        try
+        {
+            Write(cloudSave);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Text.EncoderFallbackException or CryptographicException)
+        {
+            SaveFailures.Failed($"[SaveDataManager] The save could not be written ({e.GetType().Name}): {e.Message}");
+            return false;
+        }
+        SaveFailures.Succeeded();
+        return true;
+    }
+
+    /// <summary>Writes the live record or throws (the save commands, which report a failure as their exit status).</summary>
+    internal static void Write(bool cloudSave)
+    {
+        if (!isInisialized || filePath == null) throw new InvalidOperationException(NotInitialized);
+        if (readOnly) throw new IOException("[SaveDataManager] The store was opened to read only.");
         if (unreadableInPlace)
         {
             if (KeepAside(filePath) == null)
@@ -119,15 +150,20 @@ public static class SaveDataManager
         var (iv, cipher) = EncryptAes(plain);
         var file = SaveContainer.Build(Encoding.UTF8.GetBytes(iv), cipher);
         WriteFile(filePath, file);
-        if (cloudSave) cloudSink(GetData(filePath), SaveData.TotalPlayedTime);
+        if (cloudSave)
+        {
+            try { cloudSink(file, SaveData.TotalPlayedTime); }
+            catch (Exception e) { Log.Error($"[SaveDataManager] The cloud copy could not be handed over: {e.Message}"); }
+        }
     }
 
     /// <summary>
-    /// Writes beside the file and renames over it, so a crash or a full disk mid-save leaves the previous file whole.
+    /// Writes a new temporary file of a unique name beside the file and renames it over it, so a crash or a full
+    /// disk mid-save leaves the previous file whole, and a link planted at a temporary name is never followed.
     /// </summary>
     static void WriteFile(string path, byte[] bytes)
     {
-        var temp = path + ".tmp";
+        var temp = SafeFile.TempPathFor(path);
         try
         {
             fileSystem.WriteDurably(temp, bytes);
@@ -164,18 +200,19 @@ public static class SaveDataManager
         return null;
     }
 
-    public static void OverWrite(SaveDataStruct2 data)
+    /// <summary>The cloud copy becomes the live record and is saved here (a save point: a failure does not undo it).</summary>
+    public static bool OverWrite(SaveDataStruct2 data)
     {
         if (!isInisialized) Log.Warning(NotInitialized);
         SaveData.SetData(data);
-        Save(false);
+        return Save(false);
     }
 
-    public static void OverWrite(SaveDataStruct data)
+    public static bool OverWrite(SaveDataStruct data)
     {
         if (!isInisialized) Log.Warning(NotInitialized);
         SaveData.SetData(data);
-        Save(false);
+        return Save(false);
     }
 
     /// <summary>The current record inside the bytes of a cloud copy.</summary>

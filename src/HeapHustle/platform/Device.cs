@@ -23,11 +23,14 @@ public static class Device
                     dataPath = Path.Combine(xdg, "HeapHustle");
                 }
             }
-            Directory.CreateDirectory(dataPath);
+            if (CreatesDataFolder) Directory.CreateDirectory(dataPath);
             return dataPath;
         }
         set => dataPath = value;
     }
+
+    /// <summary>False for the commands that only read (--print-save): the folder is never made.</summary>
+    public static bool CreatesDataFolder { get; set; } = true;
 
     /// <summary>Scratch folder for files that may be thrown away (the share screenshot).</summary>
     public static string TemporaryCachePath
@@ -52,15 +55,22 @@ public static class Device
     }
 
     /// <summary>The system language as a locale code such as "en" or "zh-CN".</summary>
-    public static string SystemLanguage
+    public static string SystemLanguage => SystemLanguageFrom(Environment.GetEnvironmentVariable);
+
+    /// <summary>
+    /// The POSIX order for messages: LC_ALL, then LC_MESSAGES, then LANG; the first entry of LANGUAGE (a list
+    /// such as "fr:de") wins when it is set. "C" and "POSIX" mean English.
+    /// </summary>
+    internal static string SystemLanguageFrom(Func<string, string?> variable)
     {
-        get
-        {
-            var lang = Environment.GetEnvironmentVariable("LANG") ?? "";
-            if (lang.Length < 2 || lang == "C" || lang.StartsWith("C.")) return "en";
-            var code = lang.Split('.')[0].Replace('_', '-');
-            return code;
-        }
+        var preferred = variable("LANGUAGE")?.Split(':', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var locale = preferred is { Length: > 0 } ? preferred[0] : null;
+        locale ??= new[] { "LC_ALL", "LC_MESSAGES", "LANG" }.Select(variable).FirstOrDefault(v => !string.IsNullOrEmpty(v));
+        if (string.IsNullOrEmpty(locale)) return "en";
+        // "pt_BR.UTF-8@euro" → "pt-BR"
+        var code = locale.Split('.', '@')[0].Replace('_', '-');
+        if (code.Length < 2 || code is "C" or "POSIX") return "en";
+        return code;
     }
 }
 

@@ -26,7 +26,7 @@ public static class Settings
             {
                 if (File.Exists(path))
                 {
-                    using var doc = JsonDocument.Parse(File.ReadAllText(path));
+                    using var doc = JsonDocument.Parse(Foundation.SafeFile.ReadCapped(path, Foundation.SafeFile.JsonCap));
                     if (doc.RootElement.ValueKind == JsonValueKind.Object)
                         foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
                 }

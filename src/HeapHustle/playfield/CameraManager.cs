@@ -46,8 +46,11 @@ public sealed class CameraManager : Component
 
     public void ResetAll()
     {
+        // A follow or whole-tower tween of the old run would carry the camera off again.
+        Runtime.Current.Tweens.KillTarget(this);
         camera.OrthographicSize = defatulOrthographicSize;
         Transform.Position = defatulPos;
+        bgManager?.UpdatePosition(defatulPos.Y);
     }
 
     void SetY(float y)

@@ -192,11 +192,18 @@ public sealed class DrawLineManager : Component
         onBalanced?.Invoke();
     }
 
+    /// <summary>Back to an empty field: no stroke (finished or half drawn) and no balance check of the old run goes on.</summary>
     public void ResetAll()
     {
+        // A balance check left running would report the old stroke as balanced and start the next turn on the title.
+        StopAllRoutines();
+        if (board.Alive() && !drawnObjects.Contains(board!)) GameObject.Destroy(board!.GameObject);
         board = null;
+        points.Clear();
+        drawingEffect?.Stop();
         enable = false;
         isDrawing = false;
+        isChecking = false;
         foreach (var d in drawnObjects) if (d.Alive()) GameObject.Destroy(d.GameObject);
         drawnObjects.Clear();
     }

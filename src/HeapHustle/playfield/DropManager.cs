@@ -64,6 +64,8 @@ public sealed class DropManager : Component
 
     public void ResetAll()
     {
+        // The old run's wait for a landing would announce a next drop (and turn drawing on) after the restart.
+        StopAllRoutines();
         foreach (var d in droppedObjects) if (d.Alive()) GameObject.Destroy(d.GameObject);
         droppedObjects.Clear();
     }

@@ -60,12 +60,15 @@ public sealed class UITutorialController : UIController
 
     public void OnTapOKButton()
     {
-        if (uiManager == null) return;
+        // Once per showing: a second press (or one on the hidden panel) would go on with the run twice.
+        if (uiManager == null || !GameObject.ActiveSelf) return;
         UISound.Play(Audio.Click);
         GameObject.SetActive(false);
         SaveData.TutorialCompleted = true;
+        // A save that fails is kept in memory and written at the next save point; the tutorial goes on either way.
         SaveDataManager.Save(true);
         var callback = onTapButton;
+        onTapButton = null;
         ExDelegate.Call(callback);
     }
 

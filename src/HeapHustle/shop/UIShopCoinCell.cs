@@ -106,7 +106,7 @@ public sealed class UIShopCoinCell : UITableViewCell
     {
         if (status == AdManager.Status.Success)
         {
-            SaveData.Coin += GameConst.VideoRewardCoin;
+            SaveData.AddCoin(GameConst.VideoRewardCoin);
             SaveDataManager.Save(true);
             if (uiManager != null)
             {

@@ -108,7 +108,17 @@ public sealed class UIManager : Component
         gameClear.ForceHide();
         tutorial.ForceHide();
         notice?.ForceHide();
+        SaveFailures.StreakStarted += ShowSaveFailedNotice;
+        if (SaveFailures.TakePendingNotice()) ShowSaveFailedNotice();
         yield return null;
+    }
+
+    protected internal override void OnDestroy() => SaveFailures.StreakStarted -= ShowSaveFailedNotice;
+
+    /// <summary>Once per streak of failed saves: play goes on, and the player knows progress is not on disk yet.</summary>
+    void ShowSaveFailedNotice()
+    {
+        if (notice.Alive()) notice!.Show(LanguageManager.GetText("SystemSaveFailed"), 4f);
     }
 
     public void TransitTo(Screen screen) => StartRoutine(Transiting(screen));
@@ -244,7 +254,7 @@ public sealed class UIManager : Component
     /// <summary>The player paid for a continue: the result goes and the run goes on where it stopped.</summary>
     public void ContinueGame(bool watchedAd)
     {
-        SaveData.ContinueCount += 1;
+        SaveData.ContinueCount = SaveData.SaturatingAdd(SaveData.ContinueCount, 1);
         SaveDataManager.Save(true);
         if (SaveData.ContinueCount >= 100) SocialServiceHelper.UpdateAchievement(SocialServiceHelper.Achievement.Never);
         resultUI.Hide(() =>

@@ -87,3 +87,19 @@ public abstract class LocalizationTest : EngineTest
 
 /// <summary>Starts routines in tests.</summary>
 sealed class RoutineHost : Component { }
+
+/// <summary>
+/// The shipped tables, read at once on the caller's thread: a test counting frames must not race a worker
+/// thread that the machine's load can make late (a countdown would move on while the table still loads).
+/// </summary>
+sealed class ImmediateTableSource : IStringTableSource
+{
+    readonly FileStringTableSource shipped = FileStringTableSource.Shipped();
+
+    public Task<IReadOnlyDictionary<string, string>> LoadAsync(string tableName, string localeCode)
+    {
+        var pending = shipped.LoadAsync(tableName, localeCode);
+        try { return Task.FromResult(pending.GetAwaiter().GetResult()); }
+        catch (Exception e) { return Task.FromException<IReadOnlyDictionary<string, string>>(e); }
+    }
+}

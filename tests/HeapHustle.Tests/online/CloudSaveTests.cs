@@ -182,16 +182,24 @@ public class CloudSaveTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("""{"format":1,"name":"PWCSD2.bin","description":"","playedTimeMs":1,"modifiedUtc":"2024-01-01T00:00:00Z","length":3,"sha256":"00","data":"AQID"}""")]
     [InlineData("""{"format":1,"name":"PWCSD.bin","description":"","playedTimeMs":1,"modifiedUtc":"2024-01-01T00:00:00Z","length":0,"sha256":"","data":""}""")]
-    public void AnUnreadableCloudFileFailsTheOpenAndTheJobStaysPending(string content)
+    public void AnUnreadableVersionIsSkippedWithOneLineAndTheOthersDecide(string content)
     {
         Directory.CreateDirectory(f.CloudDir);
+        var other = new CloudFolder(f.CloudDir, false, "00000000000000bb");
+        Assert.Equal(SavedGameRequestStatus.Success,
+            other.Commit(new SavedGame("PWCSD2.bin", null, [], []), new SavedGameMetadataUpdate("there", TimeSpan.FromHours(2)), [7, 8, 9], DateTime.UtcNow).Status);
         File.WriteAllText(Path.Combine(f.CloudDir, "PWCSD2.bin.00000000000000aa.json"), content);
-        f.OpenStore();
-        f.StartCloudSave();
-        f.Settle();
-        Assert.Equal(SocialServiceManager.CloudJob.Load, SocialServiceManager.CloudCommand);
-        Assert.False(SocialServiceManager.IsClouldSaveDataChecked);
-        Assert.Contains(f.Logged, l => l.message.Contains("cannot be read"));
+        // A FIFO in place of a version must not block the open either.
+        var fifo = Path.Combine(f.CloudDir, "PWCSD2.bin.00000000000000cc.json");
+        Tests.Foundation.SpecialFiles.MakeFifo(fifo);
+
+        var opened = new CloudFolder(f.CloudDir, false, "00000000000000ff").Open("PWCSD2.bin");
+
+        Assert.Equal(SavedGameRequestStatus.Success, opened.Status);
+        Assert.Equal(new byte[] { 7, 8, 9 }, opened.Game!.Data);
+        Assert.Single(opened.Game.Replaces);
+        Assert.Equal(2, f.Logged.Count(l => l.message.StartsWith("[CloudFolder] Skipping")));
+        Assert.True(File.Exists(Path.Combine(f.CloudDir, "PWCSD2.bin.00000000000000aa.json")));
     }
 
     [Fact]

@@ -55,7 +55,7 @@ public class SaveCommandsTests : IDisposable
     }
 
     [Fact]
-    public void UnreadableFilePrintsTheFreshRecordAndOneWarning()
+    public void UnreadableFilePrintsTheFreshRecordAndOneWarningAndLeavesTheFileWhereItIs()
     {
         File.WriteAllBytes(folder.CurrentFile, new byte[] { 16, 0, 0, 0, 1, 2, 3 });
         var (code, json, stderr) = Print();
@@ -64,7 +64,8 @@ public class SaveCommandsTests : IDisposable
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("PWSD2.bin", line);
         Assert.Contains("[warn]", line);
-        Assert.Single(folder.FilesAside());
+        Assert.Empty(folder.FilesAside());
+        Assert.Equal(new byte[] { 16, 0, 0, 0, 1, 2, 3 }, File.ReadAllBytes(folder.CurrentFile));
     }
 
     [Fact]

@@ -19,9 +19,9 @@ public sealed class PlayFieldHarness : IDisposable
     readonly string dataDir;
 
     public PlayFieldHarness(UIManager.Screen? launch = UIManager.Screen.GamePlaySingle, bool tutorialDone = true, int seed = 1,
-        string? settings = null, Func<SaveDataStruct2, SaveDataStruct2>? save = null)
+        string? settings = null, Func<SaveDataStruct2, SaveDataStruct2>? save = null, string? dataFolder = null, Action<string>? beforeStart = null)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "hh-test-" + Guid.NewGuid().ToString("N"));
+        dataDir = dataFolder ?? Path.Combine(Path.GetTempPath(), "hh-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         Device.PersistentDataPath = dataDir;
         Settings.Reload();
@@ -36,11 +36,16 @@ public sealed class PlayFieldHarness : IDisposable
         Runtime.BeginConstruction();
         Game = StageBuilder.Build(launch);
         Runtime.EndConstruction();
+        // The files are written and the scene is built; a test may break the disk before the first frame.
+        beforeStart?.Invoke(dataDir);
         if (launch != null || !tutorialDone) RunUntil(() => Game.Initialized && Game.State == GameManager.GameState.Playing, 600);
         else RunUntil(() => Game.Initialized && Ui.State == UIManager.Screen.Title && Ui.Title.IsShown && !Ui.transition.GameObject.ActiveSelf, 600);
     }
 
     public UIManager Ui => Game.uiManager;
+
+    /// <summary>The data folder the game runs on.</summary>
+    public string DataDir => dataDir;
 
     /// <summary>A frame in which the back key is released.</summary>
     public void Back() => Frame(InputSample.None with { BackPressed = true });

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using HeapHustle.Foundation;
 using HeapHustle.Platform;
 
 namespace HeapHustle.Ads.Desktop;
@@ -22,7 +23,7 @@ internal static class ConsentFile
         try
         {
             if (!File.Exists(path)) return null;
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(SafeFile.ReadCapped(path, SafeFile.JsonCap));
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("answer", out var a) && a.ValueKind == JsonValueKind.String)
             {
@@ -34,18 +35,17 @@ internal static class ConsentFile
             }
             Log.Warning($"[DesktopConsent] {FileName} holds no answer; asking again.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
             Log.Warning($"[DesktopConsent] {FileName} is unreadable, asking again: {e.Message}");
         }
         return null;
     }
 
-    /// <summary>Writes the answer through a temporary file, so a crash never leaves half a file.</summary>
+    /// <summary>Writes the answer through a new temporary file, so a crash never leaves half a file and a planted link is never followed.</summary>
     public static bool Write(ConsentAnswer answer, DateTime answeredAt)
     {
         var path = FilePath;
-        var temp = path + ".tmp";
         try
         {
             var json = JsonSerializer.Serialize(new Dictionary<string, string>
@@ -53,8 +53,7 @@ internal static class ConsentFile
                 ["answer"] = answer == ConsentAnswer.Accepted ? "accepted" : "declined",
                 ["answeredAt"] = answeredAt.ToUniversalTime().ToString("O"),
             });
-            File.WriteAllText(temp, json);
-            File.Move(temp, path, overwrite: true);
+            SafeFile.WriteAtomic(path, System.Text.Encoding.UTF8.GetBytes(json));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using HeapHustle.Foundation;
 
 namespace HeapHustle.Online.Desktop;
 
@@ -34,7 +35,7 @@ internal sealed class AnalyticsLog
         lock (gate)
         {
             Directory.CreateDirectory(Folder);
-            using var _ = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            using var _ = SafeFile.OpenForAppend(FilePath);
         }
     }
 
@@ -44,8 +45,9 @@ internal sealed class AnalyticsLog
         lock (gate)
         {
             var info = new FileInfo(FilePath);
-            if (info.Exists && info.Length + line.Length > MaxBytes && info.Length > 0) File.Move(FilePath, RotatedPath, overwrite: true);
-            using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            if (info.Exists && info.LinkTarget == null && info.Length + line.Length > MaxBytes && info.Length > 0) File.Move(FilePath, RotatedPath, overwrite: true);
+            // Never through a link planted at the name: it could point anywhere the player can write.
+            using var fs = SafeFile.OpenForAppend(FilePath);
             // One write per line, so a reader never sees half an event from us.
             fs.Write(line);
         }

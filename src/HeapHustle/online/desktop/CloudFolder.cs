@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using HeapHustle.Foundation;
 
 namespace HeapHustle.Online.Desktop;
 
@@ -78,23 +79,27 @@ internal sealed partial class CloudFolder
         if (!IsValidName(name)) return CloudResult.Fail(SavedGameRequestStatus.BadInputError, $"\"{name}\" is not a saved-game name.");
         if (CheckFolder() is { } missing) return CloudResult.Fail(SavedGameRequestStatus.InternalError, missing);
         var versions = new List<Version>();
-        try
+        IEnumerable<string> files;
+        try { files = Directory.EnumerateFiles(Folder, "*.json").ToArray(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var prefix = name + ".";
-            foreach (var path in Directory.EnumerateFiles(Folder, "*.json"))
-            {
-                var file = System.IO.Path.GetFileName(path);
-                if (!file.StartsWith(prefix, StringComparison.Ordinal)) continue;
-                var device = file[prefix.Length..^".json".Length];
-                // Another saved game whose name begins with this one, or a sync tool's copy: not a version of this one.
-                if (!IsValidDeviceId(device)) continue;
-                versions.Add(ReadVersion(path, name, device));
-            }
+            return CloudResult.Fail(SavedGameRequestStatus.InternalError, $"The cloud folder {Folder} cannot be listed: {e.Message}");
         }
-        catch (Exception e)
+        var prefix = name + ".";
+        foreach (var path in files)
         {
-            // Any version that cannot be read stops the open: deciding on part of the copies could ask the wrong question.
-            return CloudResult.Fail(SavedGameRequestStatus.InternalError, $"The saved game {name} cannot be read: {e.Message}");
+            var file = System.IO.Path.GetFileName(path);
+            if (!file.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var device = file[prefix.Length..^".json".Length];
+            // Another saved game whose name begins with this one, or a sync tool's copy: not a version of this one.
+            if (!IsValidDeviceId(device)) continue;
+            try { versions.Add(ReadVersion(path, name, device)); }
+            catch (Exception e)
+            {
+                // One bad copy (half synced, damaged, a FIFO) must not turn cloud saving off: the others decide.
+                // It is not in the snapshot either, so a commit never deletes what it could not read.
+                Platform.Log.Warning($"[CloudFolder] Skipping {file}, which cannot be read: {e.Message}");
+            }
         }
         if (versions.Count == 0) return new CloudResult(SavedGameRequestStatus.Success, new SavedGame(name, null, [], []));
         var kept = versions
@@ -109,7 +114,7 @@ internal sealed partial class CloudFolder
 
     static Version ReadVersion(string path, string name, string device)
     {
-        var bytes = AtomicFile.ReadBounded(path, MaxVersionFileBytes);
+        var bytes = SafeFile.ReadCapped(path, MaxVersionFileBytes);
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{System.IO.Path.GetFileName(path)} is not a saved game.");
@@ -134,7 +139,7 @@ internal sealed partial class CloudFolder
         var played = update.PlayedTime < TimeSpan.Zero ? TimeSpan.Zero : update.PlayedTime;
         try
         {
-            AtomicFile.Write(path, Serialize(game.Name, update.Description, played, nowUtc, data));
+            SafeFile.WriteAtomic(path, Serialize(game.Name, update.Description, played, nowUtc, data));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using HeapHustle.Foundation;
 using HeapHustle.Platform;
 
 namespace HeapHustle.Online.Desktop;
@@ -37,7 +38,7 @@ public sealed class LocalProfile
         bool fresh = true;
         if (File.Exists(profile.path))
         {
-            try { profile.Read(AtomicFile.ReadBounded(profile.path, MaxFileBytes)); fresh = false; }
+            try { profile.Read(SafeFile.ReadCapped(profile.path, MaxFileBytes)); fresh = false; }
             catch (Exception e)
             {
                 profile.leaderboards.Clear();
@@ -124,7 +125,7 @@ public sealed class LocalProfile
     /// <summary>Writes the profile; a failure is logged and the game goes on with what it holds in memory.</summary>
     void TrySave()
     {
-        try { AtomicFile.Write(path, Serialize()); }
+        try { SafeFile.WriteAtomic(path, Serialize()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[LocalProfile] {FileName} could not be written: {e.Message}");

@@ -30,7 +30,11 @@ public sealed class ScriptedInput : IInputSource
 
     ScriptedInput() { }
 
-    public static ScriptedInput FromFile(string path) => Parse(File.ReadAllText(path));
+    /// <summary>An input script is text of one line per event; anything larger is not one.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
+    /// <summary>Reads a regular file only (a FIFO or device is refused at once), up to the cap.</summary>
+    public static ScriptedInput FromFile(string path) => Parse(Foundation.SafeFile.ReadTextCapped(path, MaxFileBytes));
 
     public static ScriptedInput Parse(string text)
     {

@@ -139,17 +139,33 @@ public static class WindowHost
             var image = Raylib.LoadImageFromScreen();
             Raylib.ImageCrop(ref image, new Rectangle(offset.X, offset.Y, size.X, size.Y));
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var png = EncodePng(image);
+            Raylib.UnloadImage(image);
+            if (png == null)
+            {
+                Log.Error($"[WindowHost] could not encode the screenshot \"{path}\"");
+                return false;
+            }
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            bool ok = Raylib.ExportImage(image, path);
-            Raylib.UnloadImage(image);
-            if (!ok) Log.Error($"[WindowHost] could not write the screenshot \"{path}\"");
-            return ok;
+            // A new temporary file renamed into place: a link planted at the picture's name is replaced, not followed.
+            Foundation.SafeFile.WriteAtomic(path, png);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error($"[WindowHost] could not write the screenshot \"{path}\": {e.Message}");
             return false;
         }
+    }
+
+    static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        int length = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &length);
+        if (data == null || length <= 0) return null;
+        try { return new ReadOnlySpan<byte>(data, length).ToArray(); }
+        finally { Raylib.MemFree(data); }
     }
 }

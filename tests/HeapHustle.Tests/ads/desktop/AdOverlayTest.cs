@@ -22,6 +22,8 @@ public abstract class AdOverlayTest : AdsTest
     {
         LocalizationService.ResetForTests();
         LocalizationService.SystemLanguage = () => "en_US.UTF-8";
+        // Texts are there on the first frame, whatever else the machine is doing.
+        LocalizationService.TableSource = new HeapHustle.Tests.Localization.ImmediateTableSource();
         Runtime.ScreenSize = new Vector2(1080, 1920);
         AdManager.Network = House;
         AdOverlayBuilder.Build();

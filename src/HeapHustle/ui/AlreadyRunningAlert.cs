@@ -1,0 +1,27 @@
+using System.Collections;
+using HeapHustle.Localization;
+using HeapHustle.Persistence;
+using HeapHustle.Platform;
+
+namespace HeapHustle.UI;
+
+/// <summary>
+/// The only scene of a second start on a data folder another game holds: an alert in the player's language
+/// saying so; OK (or closing the window) ends the program. It reads nothing from the data folder.
+/// </summary>
+public sealed class AlreadyRunningAlert : Component
+{
+    public static void Build() => new GameObject("AlreadyRunning").AddComponent<AlreadyRunningAlert>();
+
+    protected internal override void Start() => StartRoutine(Showing());
+
+    IEnumerator Showing()
+    {
+        yield return new WaitUntil(() => LanguageManager.LocalizationReady);
+        LanguageManager.SelectLocale(SaveData.GetSystemLanguage());
+        yield return StartRoutine(LanguageManager.Instance.Init());
+        var dialog = DesktopAlertDialog.Create();
+        dialog.SetLabel(LanguageManager.GetText("UICommonButtonOK"));
+        dialog.Show(LanguageManager.GetText("SystemAlreadyRunning"), null, NativeDialogType.OK, Application.Quit, Application.Quit);
+    }
+}
