@@ -30,6 +30,9 @@ public sealed partial class FrameStats
     int startGen0, settledSection = -1;
     bool open;
 
+    /// <summary>Milliseconds from the process's start to the end of the first frame's work (just before it is shown).</summary>
+    public double FirstFrameMsSinceLaunch { get; private set; } = -1;
+
     /// <summary>Frames recorded since the runtime began.</summary>
     public long FramesDrawn { get; private set; }
 
@@ -62,7 +65,11 @@ public sealed partial class FrameStats
         ms[next] = t;
         next = (next + 1) % Window;
         if (filled < Window) filled++;
-        FramesDrawn++;
+        if (FramesDrawn++ == 0)
+        {
+            try { FirstFrameMsSinceLaunch = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+            catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { }
+        }
 
         int s = SectionOf == null ? 0 : Math.Clamp(SectionOf(), 0, MaxSections - 1);
         if (s != section) { section = s; framesInSection = 0; }
@@ -109,6 +116,7 @@ public sealed partial class FrameStats
         return new System.Text.Json.Nodes.JsonObject
         {
             ["framesDrawn"] = FramesDrawn,
+            ["firstFrameMsSinceLaunch"] = Math.Round(FirstFrameMsSinceLaunch, 1),
             ["framesKept"] = FramesKept,
             ["bytesAllocated"] = BytesAllocated,
             ["gen0Collections"] = Gen0Collections,
