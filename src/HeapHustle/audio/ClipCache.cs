@@ -7,12 +7,13 @@ namespace HeapHustle.Sound;
 /// <summary>
 /// Rendered clips kept in the cache folder, so only the first start synthesises them. A clip is keyed by its recipe
 /// and by a hash of the synthesiser's source files taken at build time, so a changed recipe or synthesiser renders
-/// again while a new build of anything else reuses the clips; a damaged file is rendered again too. Samples are
-/// stored as 16-bit, the resolution a WAV export has anyway.
+/// again while a new build of anything else reuses the clips; a damaged file (the cache file's check value, then
+/// the header) is rendered again too. Samples are stored as 16-bit, the resolution a WAV export has anyway.
 /// </summary>
 public static class ClipCache
 {
     const uint Magic = 0x50434848; // "HHCP"
+    const long MaxBytes = 64L << 20; // the longest music clip is a few MiB
     static readonly string BuildKey = SynthesiserKey();
 
     static string SynthesiserKey()
@@ -43,10 +44,10 @@ public static class ClipCache
 
     static ClipData? TryRead(string path, string name)
     {
-        if (!File.Exists(path)) return null;
+        if (CacheFile.Read(path, MaxBytes) is not { } entry) return null;
         try
         {
-            using var r = new BinaryReader(File.OpenRead(path));
+            using var r = new BinaryReader(new MemoryStream(entry));
             if (r.ReadUInt32() != Magic) return null;
             int rate = r.ReadInt32(), channels = r.ReadInt32(), count = r.ReadInt32();
             bool loop = r.ReadBoolean();
@@ -63,9 +64,8 @@ public static class ClipCache
     {
         try
         {
-            Directory.CreateDirectory(Folder);
-            var tmp = path + ".tmp";
-            using (var w = new BinaryWriter(File.Create(tmp)))
+            var buffer = new MemoryStream();
+            using (var w = new BinaryWriter(buffer, System.Text.Encoding.UTF8, leaveOpen: true))
             {
                 w.Write(Magic);
                 w.Write(clip.SampleRate);
@@ -77,7 +77,7 @@ public static class ClipCache
                     BitConverter.TryWriteBytes(bytes.AsSpan(i * 2), (short)Math.Clamp(MathF.Round(clip.Samples[i] * 32767f), -32767, 32767));
                 w.Write(bytes);
             }
-            File.Move(tmp, path, overwrite: true);
+            CacheFile.Write(path, buffer.GetBuffer().AsSpan(0, (int)buffer.Length));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

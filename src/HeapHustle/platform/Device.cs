@@ -6,7 +6,7 @@ public static class Device
     static string? dataPath;
     static string? cachePath;
 
-    /// <summary>Folder for the save file and settings: --data-dir, else HEAPHUSTLE_DATA_DIR, else $XDG_DATA_HOME/HeapHustle.</summary>
+    /// <summary>Folder for the save file and settings: --data-dir, else HEAPHUSTLE_DATA_DIR, else the platform's data folder.</summary>
     public static string PersistentDataPath
     {
         get
@@ -14,16 +14,9 @@ public static class Device
             if (dataPath == null)
             {
                 var env = Environment.GetEnvironmentVariable("HEAPHUSTLE_DATA_DIR");
-                if (!string.IsNullOrEmpty(env)) dataPath = env;
-                else
-                {
-                    var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-                    if (string.IsNullOrEmpty(xdg))
-                        xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-                    dataPath = Path.Combine(xdg, "HeapHustle");
-                }
+                dataPath = !string.IsNullOrEmpty(env) ? env : DeviceFolders.CurrentData();
             }
-            if (CreatesDataFolder) Directory.CreateDirectory(dataPath);
+            if (CreatesDataFolder) CreatePrivate(dataPath);
             return dataPath;
         }
         set => dataPath = value;
@@ -32,16 +25,23 @@ public static class Device
     /// <summary>False for the commands that only read (--print-save): the folder is never made.</summary>
     public static bool CreatesDataFolder { get; set; } = true;
 
-    /// <summary>Scratch folder for files that may be thrown away (the share screenshot).</summary>
+    /// <summary>Folder for files that may be thrown away (rendered clips, the share screenshot): the platform's cache folder.</summary>
     public static string TemporaryCachePath
     {
         get
         {
-            cachePath ??= Path.Combine(Path.GetTempPath(), "HeapHustle-" + Environment.UserName);
-            Directory.CreateDirectory(cachePath);
+            cachePath ??= DeviceFolders.CurrentCache();
+            CreatePrivate(cachePath);
             return cachePath;
         }
         set => cachePath = value;
+    }
+
+    // New folders are the user's alone; an existing folder keeps the mode it has.
+    static void CreatePrivate(string path)
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(path);
+        else Directory.CreateDirectory(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 
     /// <summary>Folder holding the shipped assets (art, texts, audio recipes).</summary>

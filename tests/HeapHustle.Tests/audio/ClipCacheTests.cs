@@ -15,7 +15,7 @@ public class ClipCacheTests : IDisposable
 
     public void Dispose()
     {
-        Device.TemporaryCachePath = Path.Combine(Path.GetTempPath(), "HeapHustle-" + Environment.UserName);
+        Device.TemporaryCachePath = null!;
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 

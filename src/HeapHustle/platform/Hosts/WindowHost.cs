@@ -37,6 +37,7 @@ public static class WindowHost
         }
         if (options.Seed is { } seed) GameRandom.Seed(seed);
 
+        NativeRaylib.Register();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(WindowFlags);
         Raylib.InitWindow(options.ResolvedWidth, options.ResolvedHeight, Title);
@@ -47,6 +48,7 @@ public static class WindowHost
             return 3;
         }
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        WindowIcon.Apply();
         AudioDevice.Current = RaylibAudioDevice.Open();
         Raylib.SetWindowMinSize(90, 160);
 

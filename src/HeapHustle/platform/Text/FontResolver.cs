@@ -9,7 +9,8 @@ internal sealed class FontResolver : IDisposable
 {
     readonly IFontSource source;
     readonly Dictionary<(string Family, int Weight), FontFace?> byFamily = new();
-    readonly Dictionary<(string Family, int Weight, int Width, SKFontStyleSlant Slant), FontFace> byTypeface = new();
+    readonly Dictionary<(string Family, int Weight), FontFace?> installed = new();
+    readonly Dictionary<(string Family, int Weight, int Width, SKFontStyleSlant Slant, bool Bundled), FontFace> byTypeface = new();
     readonly Dictionary<(int CodePoint, string Region, int Weight, string Primary), FontFace?> byChar = new();
     readonly HashSet<TextScript> warned = new();
 
@@ -26,6 +27,9 @@ internal sealed class FontResolver : IDisposable
         {
             var face = Family(family, weight);
             if (face != null && face.Covers(cp)) { found = face; break; }
+            // A shipped subset lacks the character: the installed face of the same family draws it in the same style
+            // (the same region for Han) before any other family is tried.
+            if (face != null && source.Bundles(face.Typeface) && Installed(family, weight) is { } full && full.Covers(cp)) { found = full; break; }
         }
         if (found == null)
         {
@@ -53,6 +57,15 @@ internal sealed class FontResolver : IDisposable
         return face;
     }
 
+    FontFace? Installed(string family, int weight)
+    {
+        if (installed.TryGetValue((family, weight), out var face)) return face;
+        var tf = source.InstalledFamily(family, Style(weight));
+        face = tf == null ? null : Adopt(tf, weight);
+        installed[(family, weight)] = face;
+        return face;
+    }
+
     /// <summary>Logs the missing-font warning the first time a script turns up uncovered.</summary>
     public void ReportMissing(int cp, TextScript script)
     {
@@ -63,7 +76,7 @@ internal sealed class FontResolver : IDisposable
 
     FontFace Adopt(SKTypeface tf, int weight)
     {
-        var key = (tf.FamilyName, tf.FontWeight, tf.FontWidth, tf.FontSlant);
+        var key = (tf.FamilyName, tf.FontWeight, tf.FontWidth, tf.FontSlant, source.Bundles(tf));
         // Skia shares typeface wrappers between callers, so faces are never disposed here, only forgotten.
         if (byTypeface.TryGetValue(key, out var existing)) return existing;
         var face = new FontFace(tf, weight);
@@ -122,6 +135,7 @@ internal sealed class FontResolver : IDisposable
         foreach (var f in byTypeface.Values) f.Dispose();
         byTypeface.Clear();
         byFamily.Clear();
+        installed.Clear();
         byChar.Clear();
     }
 }

@@ -10,6 +10,12 @@ internal interface IFontSource
 
     /// <summary>Any installed face that draws the character, preferring faces for the language.</summary>
     SKTypeface? MatchCharacter(SKFontStyle style, string languageTag, int codePoint);
+
+    /// <summary>The face is one the game ships: it may share its family and style with an installed face yet hold fewer characters.</summary>
+    bool Bundles(SKTypeface typeface) => false;
+
+    /// <summary>The installed face of the family behind a bundled one, for the characters the bundled subset lacks.</summary>
+    SKTypeface? InstalledFamily(string family, SKFontStyle style) => null;
 }
 
 internal sealed class SystemFontSource : IFontSource

@@ -16,9 +16,9 @@ public sealed class TextEngine : IDisposable
     /// <summary>The process-wide engine the UI and the drawing back end share (fonts and cache are per engine).</summary>
     public static TextEngine Shared => shared ??= new TextEngine();
 
-    public TextEngine() : this(SystemFontSource.Instance, TextCache.DefaultCapacityBytes) { }
+    public TextEngine() : this(BundledFontSource.Shared, TextCache.DefaultCapacityBytes) { }
 
-    public TextEngine(long cacheCapacityBytes) : this(SystemFontSource.Instance, cacheCapacityBytes) { }
+    public TextEngine(long cacheCapacityBytes) : this(BundledFontSource.Shared, cacheCapacityBytes) { }
 
     internal TextEngine(IFontSource source, long cacheCapacityBytes)
     {

@@ -45,7 +45,9 @@ public class TextLanguagesTests : IDisposable
     {
         engine.SetLanguage(code);
         var layout = engine.Layout("直骨", new TextStyle(), Vector2.Zero);
-        Assert.Equal(family, Assert.Single(layout.Runs).FontFamily);
+        // One run, or two where a bundled subset holds one character and the installed face the other: same family.
+        Assert.NotEmpty(layout.Runs);
+        Assert.All(layout.Runs, r => Assert.Equal(family, r.FontFamily));
     }
 
     [Fact]

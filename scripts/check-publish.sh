@@ -1,0 +1,126 @@
+#!/usr/bin/env bash
+# Checks the published builds: the linux-x64 build plays a headless run with the .NET installation hidden (a mount
+# namespace covers it where the machine allows, and PATH and DOTNET_ROOT never lead to it), keeping its data and cache
+# in the user's folders; the Windows and macOS folders hold their native libraries for the right processor.
+# Publishes into a temporary folder (about half a minute once the runtime packs are restored). test.sh runs it.
+set -uo pipefail
+root=$(cd "$(dirname "$0")/.." && pwd)
+tmp=$(mktemp -d)
+trap 'rm -rf "$tmp"' EXIT
+passed=0 failed=0
+ok() { echo "check-publish: ok   $1"; passed=$((passed + 1)); }
+bad() { echo "check-publish: FAIL $1"; failed=$((failed + 1)); }
+check() { local what=$1; shift; if "$@"; then ok "$what"; else bad "$what"; fi; }
+# Little- and big-endian numbers read straight from a file's bytes.
+le() { od -An -tu"$3" -j"$2" -N"$3" --endian=little "$1" | tr -d ' '; }
+be() { od -An -tu"$3" -j"$2" -N"$3" --endian=big "$1" | tr -d ' '; }
+
+if ! "$root/scripts/publish.sh" --no-pack --out "$tmp/dist" linux-x64 win-x64 osx-x64 osx-arm64 > "$tmp/publish.log" 2>&1; then
+  cat "$tmp/publish.log"
+  bad "publish linux-x64 win-x64 osx-x64 osx-arm64"
+fi
+
+# --- linux-x64 without .NET ---
+lx="$tmp/dist/HeapHustle-linux-x64"
+home="$tmp/home"
+mkdir -p "$home"
+run_hidden() {
+  local dotnet_dir=""
+  command -v dotnet >/dev/null && dotnet_dir=$(dirname "$(readlink -f "$(command -v dotnet)")")
+  local cmd=(env -i HOME="$home" PATH=/nonexistent LANG=C.UTF-8 "$lx/HeapHustle" --headless --autoplay --seed 7 --frames 900
+             --dump-state "$home/state.json")
+  if [ -n "$dotnet_dir" ] && unshare -m --propagation private true 2>/dev/null; then
+    echo "hiding $dotnet_dir" > "$home/how"
+    unshare -m --propagation private sh -c 'mount -t tmpfs none "$1" && shift && exec "$@"' sh "$dotnet_dir" "${cmd[@]}"
+  else
+    echo "PATH and DOTNET_ROOT only" > "$home/how"
+    "${cmd[@]}"
+  fi
+}
+if [ -x "$lx/HeapHustle" ]; then
+  run_hidden > "$tmp/run.log" 2>&1
+  rc=$?
+  [ $rc -eq 0 ] || tail -20 "$tmp/run.log"
+  check "linux-x64 plays 900 headless frames with no .NET ($(cat "$home/how"))" test $rc -eq 0
+  check "linux-x64 run reached its last frame" grep -q '"frame": 900' "$home/state.json"
+  check "linux-x64 keeps its save in ~/.local/share/HeapHustle" test -f "$home/.local/share/HeapHustle/PWSD2.bin"
+  check "linux-x64 keeps rendered clips in ~/.cache/HeapHustle" test -d "$home/.cache/HeapHustle/audio"
+  check "linux-x64 carries its fonts and icons" test -f "$lx/assets/Fonts/NotoSansCJKjp-Bold.otf" -a -f "$lx/assets/Icons/hicolor/512x512/apps/heaphustle.png" -a -f "$lx/install-desktop.sh"
+fi
+
+# --- the desktop entry, installed from the downloaded folder (moved under an awkward name) into a fresh data folder ---
+if [ -x "$lx/HeapHustle" ]; then
+  odd="$tmp/My Games/Heap \$Hustle 100%"
+  mkdir -p "$tmp/My Games" && cp -a "$lx" "$odd"
+  xdg="$tmp/xdg data"
+  XDG_DATA_HOME="$xdg" "$odd/install-desktop.sh" > "$tmp/install.log" 2>&1
+  check "install-desktop.sh installs" test $? -eq 0
+  entry="$xdg/applications/heaphustle.desktop"
+  icons_ok=1
+  for n in 16 22 24 32 48 64 128 256 512; do
+    f="$xdg/icons/hicolor/${n}x${n}/apps/heaphustle.png"
+    [ -f "$f" ] && [ "$(be "$f" 16 4)" = "$n" ] && [ "$(be "$f" 20 4)" = "$n" ] || icons_ok=0
+  done
+  check "the icons are installed at every hicolor size, each PNG of its own size" test $icons_ok -eq 1
+  check "the entry names the game, its icon and the quoted program" grep -qxF 'Exec="'"$tmp"'/My Games/Heap \\$Hustle 100%%/HeapHustle"' "$entry"
+  check "the entry has Name, Icon=heaphustle and a localized comment" sh -c 'grep -qx "Name=Heap Hustle" "$1" && grep -qx "Icon=heaphustle" "$1" && grep -q "^Comment\[ja\]=" "$1"' sh "$entry"
+  if command -v desktop-file-validate >/dev/null; then
+    check "the entry passes desktop-file-validate" desktop-file-validate "$entry"
+  fi
+  XDG_DATA_HOME="$xdg" "$odd/install-desktop.sh" --uninstall > /dev/null 2>&1
+  check "install-desktop.sh --uninstall leaves nothing of the game" test -z "$(find "$xdg" -name 'heaphustle*')"
+fi
+
+# --- native libraries of the other targets, for the right processor ---
+arch_ok() { # file kind: pe-x64 | elf-x64 | macho-x64 | macho-arm64
+  local f=$1 kind=$2 want n i off
+  case "$kind" in
+    pe-x64)
+      [ "$(head -c2 "$f")" = MZ ] || return 1
+      off=$(le "$f" 60 4)
+      [ "$(le "$f" "$off" 4)" = 17744 ] && [ "$(le "$f" $((off + 4)) 2)" = 34404 ] ;;   # "PE\0\0", AMD64
+    elf-x64)
+      [ "$(be "$f" 0 4)" = 2135247942 ] && [ "$(le "$f" 18 2)" = 62 ] ;;                 # \x7fELF, x86-64
+    macho-*)
+      want=16777223; [ "$kind" = macho-arm64 ] && want=16777228                            # CPU_TYPE_X86_64 / ARM64
+      if [ "$(le "$f" 0 4)" = 4277009103 ]; then [ "$(le "$f" 4 4)" = "$want" ]; return; fi  # thin 64-bit Mach-O
+      [ "$(be "$f" 0 4)" = 3405691582 ] || return 1                                        # universal: one slice is ours
+      n=$(be "$f" 4 4)
+      for ((i = 0; i < n; i++)); do [ "$(be "$f" $((8 + 20 * i)) 4)" = "$want" ] && return 0; done
+      return 1 ;;
+  esac
+}
+libs() { # folder kind files…
+  local dir=$1 kind=$2; shift 2
+  local f listed=()
+  for f in "$@"; do
+    if [ -f "$dir/$f" ] && arch_ok "$dir/$f" "$kind"; then listed+=("$f"); else bad "$(basename "$(dirname "$dir")")/${dir##*/}: $f missing or not $kind"; fi
+  done
+  [ ${#listed[@]} -eq $# ] && ok "$(echo "$dir" | sed "s|$tmp/dist/||"): ${listed[*]} ($kind)"
+}
+libs "$lx" elf-x64 HeapHustle libraylib.so libSkiaSharp.so libHarfBuzzSharp.so libcoreclr.so
+libs "$tmp/dist/HeapHustle-win-x64" pe-x64 HeapHustle.exe raylib.dll libSkiaSharp.dll libHarfBuzzSharp.dll coreclr.dll
+win="$tmp/dist/HeapHustle-win-x64/HeapHustle.exe"
+[ -f "$win" ] && check "win-x64: HeapHustle.exe is a windowed program (no console beside the game)" \
+  test "$(le "$win" $(( $(le "$win" 60 4) + 92 )) 2)" = 2
+signed() { # Apple silicon runs only signed code: the apphost carries an (ad-hoc) LC_CODE_SIGNATURE
+  local f=$1 n off i
+  n=$(le "$f" 16 4); off=32
+  for ((i = 0; i < n; i++)); do
+    [ "$(le "$f" "$off" 4)" = 29 ] && return 0
+    off=$((off + $(le "$f" $((off + 4)) 4)))
+  done
+  return 1
+}
+arm="$tmp/dist/HeapHustle-osx-arm64/Heap Hustle.app/Contents/MacOS/HeapHustle"
+[ -f "$arm" ] && check "osx-arm64: the program carries a code signature" signed "$arm"
+for rid in osx-x64 osx-arm64; do
+  contents="$tmp/dist/HeapHustle-$rid/Heap Hustle.app/Contents"
+  kind=macho-${rid#osx-}
+  libs "$contents/MacOS" "$kind" HeapHustle libraylib.dylib libSkiaSharp.dylib libHarfBuzzSharp.dylib libcoreclr.dylib
+  check "$rid: Heap Hustle.app has its Info.plist, icon and assets" \
+    test -f "$contents/Info.plist" -a -f "$contents/Resources/heaphustle.icns" -a -x "$contents/MacOS/HeapHustle" -a -d "$contents/MacOS/assets/Fonts"
+done
+
+echo "check-publish: $passed passed, $failed failed"
+[ $failed -eq 0 ]
