@@ -21,7 +21,7 @@ internal sealed class BackendUiPainter : IUiPainter
     // The engine style of a label at a pixel scale, kept so that a static label allocates nothing per frame.
     // The style's own colour is left out of both keys: labels are drawn in the colour given with the draw.
     readonly Dictionary<LabelKey, TextStyle> styles = new();
-    readonly Dictionary<LabelKey, float> lastScales = new();
+    readonly Dictionary<LabelKey, (float px, int still)> lastScales = new();
     float alpha = 1;
 
     public BackendUiPainter(IRenderBackend backend, TextEngine? text = null)
@@ -225,23 +225,26 @@ internal sealed class BackendUiPainter : IUiPainter
     }
 
     /// <summary>
-    /// The pixel scale a label is rasterised at: its own while it holds still; while its scale changes from frame
-    /// to frame (a pop or pulse), the nearest of 32 steps an octave, drawn at most 1.1 % off size, so an animation
-    /// reuses a bounded set of bitmaps instead of rasterising every frame.
+    /// The pixel scale a label is rasterised at: its own when first drawn and once it has held still for half a
+    /// second; while its scale changes (a pop or pulse), the nearest of 32 steps an octave, drawn at most 1.1 % off
+    /// size, so an animation reuses a bounded set of bitmaps instead of rasterising every frame.
     /// </summary>
     float RasterScale(string value, UiTextStyle style, float px)
     {
         var key = new LabelKey(value, style, default, 0, default);
-        if (!lastScales.TryGetValue(key, out float last))
+        if (!lastScales.TryGetValue(key, out var last))
         {
             if (lastScales.Count > 4096) lastScales.Clear();
-            lastScales[key] = px;
+            lastScales[key] = (px, StillDraws);
             return px;
         }
-        if (last == px) return px;
-        lastScales[key] = px;
-        return Quantize(px);
+        // A pulse holds still for a frame at each turn: only a label still for half a second gets its own scale.
+        int still = last.px == px ? Math.Min(last.still + 1, StillDraws) : 0;
+        lastScales[key] = (px, still);
+        return still >= StillDraws ? px : Quantize(px);
     }
+
+    const int StillDraws = 30;
 
     internal static float Quantize(float px) => MathF.Pow(2, MathF.Round(MathF.Log2(px) * 32) / 32);
 
