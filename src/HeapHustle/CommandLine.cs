@@ -20,6 +20,12 @@ public sealed record LaunchOptions
     public bool MigrateSave { get; init; }
     public string? ExportAudio { get; init; }
     public bool Gallery { get; init; }
+    /// <summary>A replay file to play back (window or headless).</summary>
+    public string? Replay { get; init; }
+    /// <summary>A replay file to re-simulate headless and judge.</summary>
+    public string? Verify { get; init; }
+    /// <summary>The speed a replay starts at in the window: 1, 2 or 4.</summary>
+    public int ReplaySpeed { get; init; } = 1;
     public bool BareWindow { get; init; }
 }
 
@@ -29,12 +35,12 @@ public static class CommandLine
     public const string Usage =
         "usage: HeapHustle [--headless] [--frames N] [--size WxH] [--seed N] [--data-dir DIR] [--screenshot FILE] " +
         "[--input FILE] [--dump-state FILE] [--mode single|pvp] [--autoplay] [--print-save] [--migrate-save] " +
-        "[--export-audio DIR] [--gallery] [--bare-window]";
+        "[--export-audio DIR] [--gallery] [--replay FILE] [--replay-speed 1|2|4] [--verify FILE] [--bare-window]";
 
     /// <summary>What the exit status says; printed after the usage.</summary>
     public const string ExitStatuses =
         "exit status: 0 done, 1 the game could not start, 2 a bad flag or value (one line says which), 3 no display, " +
-        "4 another Heap Hustle already runs with this data folder";
+        "4 another Heap Hustle already runs with this data folder, 5 a replay does not play out as recorded (--verify, --replay)";
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
@@ -76,6 +82,15 @@ public static class CommandLine
                 "--migrate-save" => o with { MigrateSave = true },
                 "--export-audio" => o with { ExportAudio = Value() },
                 "--gallery" => o with { Gallery = true },
+                "--replay" => o with { Replay = Value() },
+                "--verify" => o with { Verify = Value() },
+                "--replay-speed" => Value() switch
+                {
+                    "1" => o with { ReplaySpeed = 1 },
+                    "2" => o with { ReplaySpeed = 2 },
+                    "4" => o with { ReplaySpeed = 4 },
+                    var v => throw new CommandLineException($"--replay-speed is 1, 2 or 4, not \"{v}\""),
+                },
                 // The benchmark's yardstick: an empty window of the same size that only clears and presents.
                 "--bare-window" => o with { BareWindow = true },
                 _ => throw new CommandLineException($"unknown flag \"{a}\""),

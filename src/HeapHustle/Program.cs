@@ -26,7 +26,28 @@ public static class Program
         }
 
         if (options.DataDir != null) Device.PersistentDataPath = Path.GetFullPath(options.DataDir);
-        if (options.Seed is { } seed) GameRandom.Seed(seed);
+        if (options.Seed is { } seed) { GameRandom.Seed(seed); Replays.ReplaySession.SeedRuns(seed); }
+        if (options.Verify != null) return Replays.ReplayCommands.Verify(options.Verify, Console.Out, Console.Error);
+        if (options.Replay != null && options.Headless)
+            return Replays.ReplayCommands.PlayHeadless(options.Replay, options.DumpState, Console.Error);
+        // A replay in the window plays in a scratch data folder of its own: the player's folder (and its lock,
+        // held by the game that opened the viewer) is never touched.
+        Replays.Replay? replay = null;
+        string? replayFolder = null;
+        Replays.ReplayViewerDriver? viewerDriver = null;
+        if (options.Replay != null)
+        {
+            replay = Replays.ReplayCommands.Load(options.Replay, Console.Error);
+            if (replay == null) return 2;
+            replayFolder = Replays.ReplayCommands.PrepareViewing(replay);
+            viewerDriver = new Replays.ReplayViewerDriver(Replays.ReplaySession.Playback!) { Speed = options.ReplaySpeed };
+            options = options with
+            {
+                Mode = replay.Mode, Autoplay = false,
+                Width = options.Width ?? (int)replay.Screens[0].Width, Height = options.Height ?? (int)replay.Screens[0].Height,
+            };
+        }
+
 
         if (options.PrintSave)
         {
@@ -64,23 +85,28 @@ public static class Program
             Height = options.Height,
             Screenshot = options.Screenshot,
             InputScript = options.InputFile,
+            Driver = viewerDriver,
             BeforeShutdown = _ =>
             {
                 if (options.DumpState != null && game != null) StateDump.Write(options.DumpState, game);
+                Replays.ReplaySession.EndRun(Replays.ReplayEnd.Quit);
             },
         };
         void Build(Runtime runtime)
         {
             if (options.Gallery) { Scene.Gallery.GalleryBuilder.Build(); return; }
+            if (replay == null) Replays.ReplaySession.Sink = Replays.ReplayStore.Keep;
             game = StageBuilder.Build(launch);
             var built = game;
             runtime.Stats.SectionOf = () => built.uiManager is { } ui ? (int)ui.State : 0;
             runtime.Stats.SectionName = s => ((UIManager.Screen)s).ToString();
+            if (viewerDriver != null) viewerDriver.Viewer = Replays.ReplayViewerBuilder.Build();
             if (options.Autoplay)
             {
                 var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
                 player.gameManager = game;
                 player.twoPlayers = launch == UIManager.Screen.GamePlayPvP;
+                if (options.Seed is { } playerSeed) player.random = new System.Random(playerSeed);
             }
         }
 
@@ -93,6 +119,10 @@ public static class Program
         {
             Console.Error.WriteLine($"HeapHustle: {e.Message}");
             return 2;
+        }
+        finally
+        {
+            if (replayFolder != null) try { Directory.Delete(replayFolder, true); } catch (IOException) { }
         }
         return code;
     }

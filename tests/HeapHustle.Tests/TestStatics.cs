@@ -12,28 +12,7 @@ namespace HeapHustle.Tests;
 /// <summary>Puts the game's process-wide state back as a fresh program start has it.</summary>
 public static class TestStatics
 {
-    public static void Reset()
-    {
-        GameManager.ResetStatics();
-        SaveDataManager.Reset();
-        SaveData.Reset();
-        DrawLineManager.ClearListeners();
-        DropManager.ClearListeners();
-        AudioManager.ResetForTests();
-        TextureManager.ResetForTests();
-        LanguageManager.ResetForTests();
-        LanguageManager.ResetStateForTests();
-        HeapHustle.Online.UGSManager.ResetForTests();
-        HeapHustle.Online.SocialServiceManager.ResetForTests();
-        HeapHustle.Ads.AdManager.ResetForTests();
-        HeapHustle.Ads.UmpManager.ResetForTests();
-        Settings.Reload();
-        GameAudio.InstallLoader();
-        Application.ResetForRun(headless: true);
-        Clipboard.ResetForTests();
-        ScreenCapture.Reset();
-        NativeAlertDialog.Current = null;
-    }
+    public static void Reset() => GameStatics.Reset();
 
     /// <summary>Writes a save file into the data folder with the fresh record changed by <paramref name="edit"/>.</summary>
     public static void WriteSave(string dataDir, Func<SaveDataStruct2, SaveDataStruct2> edit)

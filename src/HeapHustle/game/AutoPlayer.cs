@@ -19,7 +19,11 @@ public sealed class AutoPlayer : Component
     public bool twoPlayers;
     /// <summary>Frames to look at a screen before pressing its button.</summary>
     public int lookFrames = 90;
+    /// <summary>Take the continue offer (coins when there are enough, else the video) instead of retrying.</summary>
+    public bool continueRuns = true;
 
+    /// <summary>Its own random stream: a run's replay has no built-in player, so it must not share the run's draws.</summary>
+    public System.Random random = new();
     readonly Queue<InputSample> planned = new();
     int readyFrames;
     int resultFrames;
@@ -56,7 +60,11 @@ public sealed class AutoPlayer : Component
         titleFrames = 0;
         if (ui.State == UIManager.Screen.Result && ui.Result.Visible && ui.Result.IsShown)
         {
-            if (++resultFrames > lookFrames) { resultFrames = 0; ui.Result.OnTapRetryButton(); }
+            if (++resultFrames > lookFrames)
+            {
+                resultFrames = 0;
+                if (!continueRuns || !TakeContinue(ui)) ui.Result.OnTapRetryButton();
+            }
             return fromHost;
         }
         resultFrames = 0;
@@ -87,27 +95,45 @@ public sealed class AutoPlayer : Component
     /// <summary>Closes what waits for a tap: the game-clear panel, a message, the tutorial's OK, an advert.</summary>
     bool ClosePanels(UIManager ui)
     {
-        bool waiting = ui.GameClear.Visible || ui.Dialog.IsShown || ui.Tutorial.IsShown && ui.Tutorial.GameObject.ActiveSelf && ui.Tutorial.currentStep == 2
+        bool waiting = ui.GameClear.Visible || ui.Dialog.IsShown || ui.Tutorial.IsShown && ui.Tutorial.GameObject.ActiveInHierarchy && ui.Tutorial.currentStep == 2
             || Ads.AdManager.Network is Ads.Desktop.HouseAdNetwork { Presentation: { CanClose: true } };
         if (!waiting) { panelFrames = 0; return false; }
         if (++panelFrames < lookFrames / 2) return true;
         panelFrames = 0;
+        // Inside a run it taps like a player, so the run's recording holds every input that changed it.
         if (Ads.AdManager.Network is Ads.Desktop.HouseAdNetwork { Presentation: { CanClose: true } ad }) ad.Close();
         else if (ui.GameClear.Visible) ui.GameClear.button?.onClick.Invoke();
-        else if (ui.Dialog.IsShown) ui.Dialog.OnTapPositiveButton();
-        else ui.Tutorial.OnTapOKButton();
+        else if (ui.Dialog.IsShown) Tap(new Vector2(Runtime.Current.ScreenSize.X / 2, Runtime.Current.ScreenSize.Y * 0.08f));
+        else if (ui.Tutorial.GameObject.GetComponentInChildren<UiButton>() is { } ok && ok.GetComponent<UiRect>() is { } rect) Tap(rect.ScreenRect.Center);
         return true;
     }
+
+    /// <summary>Answers the continue offer when it is open; false when there is none to take.</summary>
+    static bool TakeContinue(UIManager ui)
+    {
+        if (ui.Result.continueDialog is not { IsShown: true } offer || !offer.GameObject.ActiveInHierarchy) return false;
+        if (offer.coinButton is { } coin && coin.ActiveInHierarchy) { offer.OnTapSpendCoinButton(); return true; }
+        if (offer.watchAdButton is { } video && video.ActiveInHierarchy) { offer.OnTapWatchAdButton(); return true; }
+        return false;
+    }
+
+    void Tap(Vector2 at)
+    {
+        planned.Enqueue(new InputSample(true, TouchPhase.Began, at, false, true));
+        planned.Enqueue(new InputSample(true, TouchPhase.Ended, at, false));
+    }
+
+    float Range(float min, float max) => min + (max - min) * (float)random.NextDouble();
 
     void PlanStroke()
     {
         var camera = gameManager.cameraManager.camera;
         var top = MathF.Max(gameManager.CurrentPoint, gameManager.startPoint.Position.Y);
-        var y = top + 0.9f + GameRandom.Range(0f, 0.4f);
-        var half = GameRandom.Range(1.3f, 1.9f);
-        var tilt = GameRandom.Range(-0.25f, 0.25f);
+        var y = top + 0.9f + Range(0f, 0.4f);
+        var half = Range(1.3f, 1.9f);
+        var tilt = Range(-0.25f, 0.25f);
         // A shallow bowl: its raised rims keep the next drop from rolling off into the sea.
-        var rim = 0.5f + GameRandom.Range(0f, 0.3f);
+        var rim = 0.5f + Range(0f, 0.3f);
         Vector2[] corners = { new(-half - 0.25f, y + rim), new(-half, y - tilt), new(half, y + tilt), new(half + 0.25f, y + rim) };
         for (int i = 0; i <= strokeFrames; i++)
         {

@@ -103,6 +103,7 @@ public sealed partial class GameManager
 
     public void Restart()
     {
+        Replays.ReplaySession.EndRun(Replays.ReplayEnd.Restart);
         // Nothing of the old run goes on: its game-over wait, clear panel and out-of-ink routines end here.
         // (Before start-up has ended the only routine is start-up itself, which must go on.)
         if (Initialized) StopAllRoutines();

@@ -63,6 +63,7 @@ public sealed partial class GameManager : Component
     protected internal override void Awake()
     {
         Runtime.Current.Time.TimeScale = 1;
+        Replays.ReplaySession.Attach(this);
         SaveDataManager.Init(GameConst.SaveDataFileName, GameConst.SaveDataFileNameLegacy);
     }
 
@@ -124,6 +125,7 @@ public sealed partial class GameManager : Component
 
     public void Play()
     {
+        Replays.ReplaySession.OnRunStarting(this);
         gameState = GameState.Playing;
         SaveData.CurrentScore = 0;
         if (pvpMode)
@@ -284,4 +286,7 @@ public sealed partial class GameManager : Component
 
     /// <summary>Forgets the once-per-program description flag (tests).</summary>
     internal static void ResetStatics() { pvpDescShowed = false; GameOverFlag = false; }
+
+    /// <summary>Whether this program has shown the two-player description (a run reads it; replays restore it).</summary>
+    public static bool PvPDescriptionShown { get => pvpDescShowed; internal set => pvpDescShowed = value; }
 }

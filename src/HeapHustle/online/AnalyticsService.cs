@@ -41,11 +41,18 @@ public static class AnalyticsService
         environment = environmentName;
         var target = Store;
         bool forced = Settings.GetBool("analyticsForceFailure", false);
-        return Task.Run(() =>
+        void Start()
         {
             if (forced) throw new IOException("The analytics service cannot be reached (forced by analyticsForceFailure).");
             target.Open();
-        });
+        }
+        // Headless runs are repeatable to the frame: no thread decides when start-up goes on.
+        if (Platform.Application.IsHeadless)
+        {
+            try { Start(); return Task.CompletedTask; }
+            catch (Exception e) { return Task.FromException(e); }
+        }
+        return Task.Run(Start);
     }
 
     /// <summary>Records one custom event with optional named integer parameters.</summary>

@@ -68,5 +68,8 @@ public sealed class DropManager : Component
         StopAllRoutines();
         foreach (var d in droppedObjects) if (d.Alive()) GameObject.Destroy(d.GameObject);
         droppedObjects.Clear();
+        // Nothing of the last run's choice is left for the next (a two-player run chooses none).
+        nextDropId = 0;
+        nextDropPos = nextDropAngle = 0;
     }
 }

@@ -43,6 +43,7 @@ public static class ResultBuilder
         var retry = Ui.IconButton(root, "Retry", "UIResultRetry", "icon_retry", Centre, new Vector2(520, 160), new Vector2(0, -330), Ui.Green, r.OnTapRetryButton);
         var share = Ui.RoundButton(root, "Share", "UIResultShare", "icon_share", Centre, 140, new Vector2(-370, -330), Ui.Blue, r.OnTapShareButton);
         var rate = Ui.RoundButton(root, "Rate", "UIResultRate", "icon_star", Centre, 140, new Vector2(370, -330), Ui.Gold, r.OnTapRateButton);
+        var watch = Ui.IconButton(root, "WatchReplay", "UIReplayWatch", "icon_replay", Centre, new Vector2(520, 120), new Vector2(0, -485), Ui.Teal, r.OnTapWatchReplayButton);
 
         r.continueDialog = ContinueDialog(root);
 
@@ -54,7 +55,7 @@ public static class ResultBuilder
         r.bestScore = best;
         r.pvpResult = verdict;
         r.newRecordBadge = badge.GameObject;
-        r.selectables = new UiSelectable[] { retry, share, rate };
+        r.selectables = new UiSelectable[] { retry, share, rate, watch };
         return r;
     }
 

@@ -22,6 +22,7 @@ public static class TitleBuilder
         var pvp = Ui.IconButton(content, "TwoPlayers", "UITitleTwoPlayers", "icon_pvp", Centre, new Vector2(600, 150), new Vector2(0, -60), Ui.Blue, title.OnTapPvPButton);
         var shop = Ui.RoundButton(content, "Shop", "UITitleShop", "icon_shop", Centre, 150, new Vector2(-250, -250), Ui.Gold, title.OnTapShopButton);
         var settings = Ui.RoundButton(content, "Settings", "UITitleSettings", "icon_settings", Centre, 150, new Vector2(0, -250), Ui.Teal, title.OnTapSettingButton);
+        var best = Ui.IconButton(content, "BestRun", "UIReplayBest", "icon_replay", Centre, new Vector2(420, 110), new Vector2(0, -478), Ui.Teal, title.OnTapBestRunButton);
 
         // The ranking button comes in on its own, a beat after the rest.
         var rankingRoot = Ui.Rect(root, "RankingSlot", Centre, new Vector2(150, 150), new Vector2(250, -250));
@@ -36,7 +37,7 @@ public static class TitleBuilder
 
         title.anim = UIController.AddScreenAnimator(root.GameObject);
         title.rankingAnim = rankingAnim;
-        title.selectables = new UiSelectable[] { play, pvp, shop, settings, ranking };
+        title.selectables = new UiSelectable[] { play, pvp, shop, settings, ranking, best };
         return title;
     }
 

@@ -40,16 +40,16 @@ public sealed class Fireworks : Component
         {
             if (fireworkPrefabs.Count > 0)
             {
-                var prefab = fireworkPrefabs[GameRandom.Range(0, fireworkPrefabs.Count)];
-                var dx = GameRandom.Range(0f, 2 * range) - range;
-                var dy = GameRandom.Range(0f, 2 * range) - range;
+                var prefab = fireworkPrefabs[EffectRandom.Range(0, fireworkPrefabs.Count)];
+                var dx = EffectRandom.Range(0f, 2 * range) - range;
+                var dy = EffectRandom.Range(0f, 2 * range) - range;
                 var burst = GameObject.Instantiate(prefab, new Vector3(b.X + dx, b.Y + dy, b.Z));
                 // The burst's emitters point up already, which is what tipping it back by 90 degrees is for.
                 burst.Transform.LocalRotation = 0;
                 burst.Transform.SetParent(Transform);
                 Bang();
             }
-            yield return new WaitForSeconds(GameRandom.Range(0.1f, 0.3f));
+            yield return new WaitForSeconds(EffectRandom.Range(0.1f, 0.3f));
         }
     }
 

@@ -186,7 +186,7 @@ public sealed class Water : Component
         if (!SaveData.TutorialCompleted) return;
         var now = Runtime.Current.Time.GameTime;
         if (now - lastWaterHitTime < 3.0f) return;
-        int roll = GameRandom.Range(0, 100);
+        int roll = EffectRandom.Range(0, 100);
         if (roll == 0)
         {
             dolphin?.Jump();

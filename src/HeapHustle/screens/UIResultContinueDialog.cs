@@ -63,8 +63,7 @@ public sealed class UIResultContinueDialog : UISelectableController
         if (uiManager == null) return;
         UISound.Play(Audio.Click);
         if (SaveData.Coin < GameConst.ContinueCost) return;
-        SaveData.Coin -= GameConst.ContinueCost;
-        uiManager.Hud.UpdateCoin(false);
+        // The coins are paid where the answer takes effect, so a replay pays them at the same frame.
         uiManager.ContinueGame(false);
         Disable();
     }

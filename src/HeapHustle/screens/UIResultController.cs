@@ -200,17 +200,47 @@ public sealed class UIResultController : UISelectableController
         Share(message, MakerPageURL, path);
     }
 
+    /// <summary>The run's replay beside the share picture, under the picture's name; null when there is none or it cannot be written.</summary>
+    static string? ShareReplay(string imagePath)
+    {
+        if (Replays.ReplaySession.CurrentOrLast() is not { } replay) return null;
+        var path = Path.ChangeExtension(imagePath, Replays.ReplayFiles.Extension);
+        try
+        {
+            Replays.ReplayFiles.WriteAtomic(path, Replays.ReplayFormat.Write(replay));
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[UIResultController] the replay could not be written beside the picture: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>The desktop's share sheet: the text and link go to the clipboard, and a notice says where the picture is.</summary>
     void Share(string message, string link, string imagePath)
     {
         Clipboard.SetText(message + "\n" + link);
         Log.Info($"[UIResultController] Shared: {message} ({imagePath})");
-        uiManager?.Notice?.Show(LanguageManager.GetText("UIShareCopied", imagePath), 4f);
+        var text = LanguageManager.GetText("UIShareCopied", imagePath);
+        if (ShareReplay(imagePath) is { } replayPath) text += "\n" + LanguageManager.GetText("UIShareReplaySaved", replayPath);
+        uiManager?.Notice?.Show(text, 4f);
+    }
+
+    /// <summary>Plays the run just ended in the replay viewer; the result screen stays as it is.</summary>
+    public void OnTapWatchReplayButton()
+    {
+        if (uiManager == null) return;
+        UISound.Play(Audio.Click);
+        void Notice(string text) => uiManager?.Notice?.Show(text);
+        if (Replays.ReplaySession.CurrentOrLast() is { } replay) Replays.ReplayLauncher.Watch(replay, Notice);
+        else Notice(LanguageManager.GetText("UIReplayNone"));
     }
 
     public void OnTapRetryButton()
     {
         if (uiManager == null) return;
+        Replays.ReplaySession.EndRun(Replays.ReplayEnd.Retry);
         UISound.Play(Audio.Click);
         Disable();
         bool advert = false;

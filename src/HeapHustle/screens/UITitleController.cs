@@ -43,6 +43,16 @@ public sealed class UITitleController : UISelectableController
 
     public void OnTapSettingButton() => HideThen(UIManager.Screen.Setting);
 
+    /// <summary>Plays the best run in the replay viewer; a notice when there is none yet or it cannot be played.</summary>
+    public void OnTapBestRunButton()
+    {
+        if (uiManager == null) return;
+        UISound.Play(Audio.Click);
+        void Notice(string text) => uiManager?.Notice?.Show(text);
+        if (!File.Exists(Replays.ReplayStore.BestPath)) Notice(LanguageManager.GetText("UIReplayNone"));
+        else Replays.ReplayLauncher.Watch(Replays.ReplayStore.BestPath, Notice);
+    }
+
     public void OnTapRankingButton()
     {
         if (uiManager == null) return;

@@ -252,7 +252,17 @@ public sealed class UIManager : Component
     }
 
     /// <summary>The player paid for a continue: the result goes and the run goes on where it stopped.</summary>
-    public void ContinueGame(bool watchedAd)
+    /// <summary>The continue offer was answered; the run goes on from the start of the next frame, where a replay
+    /// applies the same answer.</summary>
+    public void ContinueGame(bool watchedAd) => ContinueGame(watchedAd ? Replays.ReplayEventKind.ContinueAfterVideo : Replays.ReplayEventKind.ContinueForCoins);
+
+    internal void ContinueGame(Replays.ReplayEventKind answer)
+    {
+        if (!Replays.ReplaySession.Post(answer)) return;
+        if (!Replays.ReplaySession.Recording) Replays.ReplaySession.Apply(answer, gameManager);
+    }
+
+    internal void ContinueGameNow(bool watchedAd)
     {
         SaveData.ContinueCount = SaveData.SaturatingAdd(SaveData.ContinueCount, 1);
         SaveDataManager.Save(true);

@@ -175,7 +175,10 @@ public sealed class ShareTests
         var text = HeapHustle.Platform.Clipboard.LastText!;
         Assert.StartsWith(LanguageManager.GetText(key, 120, 80, HeapHustle.Game.GameConst.TwitterHashTag), text);
         Assert.Contains("#HeapHustle", text);
-        Assert.Equal(LanguageManager.GetText("UIShareCopied", path), h.Ui.Notice!.LastText);
+        // The run's replay lies beside the picture, and the notice names both.
+        var replay = Path.ChangeExtension(path, HeapHustle.Replays.ReplayFiles.Extension);
+        Assert.Equal(LanguageManager.GetText("UIShareCopied", path) + "\n" + LanguageManager.GetText("UIShareReplaySaved", replay), h.Ui.Notice!.LastText);
+        Assert.Equal("single", HeapHustle.Replays.ReplayFormat.Read(File.ReadAllBytes(replay)).Mode);
     }
 
     [Fact]

@@ -27,7 +27,8 @@ internal static class ServiceAnswers
         EnsureHost();
         int gen = generation;
         Interlocked.Increment(ref outstanding);
-        if (RunWorkInline) Execute(gen, work, answer);
+        // Headless runs are repeatable to the frame: the work is done at once and answered next frame.
+        if (RunWorkInline || Application.IsHeadless) Execute(gen, work, answer);
         else Task.Run(() => Execute(gen, work, answer));
     }
 

@@ -38,7 +38,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> stack = new();
     internal readonly Component owner;
     internal object? wait;
-    internal float resumeAt;
+    internal double resumeAt;
     internal int waitFrame;
     internal List<Routine>? waiters;
     public bool IsDone { get; internal set; }
@@ -133,7 +133,7 @@ public sealed class RoutineScheduler
                     return;
                 case WaitForSeconds s:
                     r.wait = s;
-                    r.resumeAt = runtime.Time.GameTime + s.Seconds;
+                    r.resumeAt = runtime.Time.GameTimeExact + s.Seconds;
                     return;
                 default:
                     // null, end of frame, conditions and custom waits are checked by the frame phases.
@@ -156,7 +156,7 @@ public sealed class RoutineScheduler
             bool due = r.wait switch
             {
                 null => r.waitFrame < frame,
-                WaitForSeconds => runtime.Time.GameTime >= r.resumeAt - 1e-6f,
+                WaitForSeconds => runtime.Time.GameTimeExact >= r.resumeAt - 1e-6,
                 WaitUntil u => Check(r, u.Condition, true),
                 WaitWhile w => Check(r, w.Condition, false),
                 CustomWait c => !c.KeepWaiting,

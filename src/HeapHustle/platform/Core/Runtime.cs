@@ -25,7 +25,7 @@ public sealed partial class Runtime
     readonly List<GameObject> objects = new();
     readonly List<Component> components = new();
     readonly List<Component> toStart = new();
-    readonly List<(GameObject obj, float at)> delayedDestroys = new();
+    readonly List<(GameObject obj, double at)> delayedDestroys = new();
     readonly List<GameObject> constructing = new();
     int constructionDepth;
     int nextId;
@@ -33,6 +33,16 @@ public sealed partial class Runtime
 
     /// <summary>Lets a built-in player replace what the host read (demos, soak runs).</summary>
     public Func<InputSample, InputSample>? InputFilter;
+
+    /// <summary>
+    /// Sees (and may replace) the input the game gets this frame, after <see cref="InputFilter"/>, before anything
+    /// acts on it: run recording and replay. Answers that change a run are applied here too, at the same point of
+    /// the frame whether recorded or replayed.
+    /// </summary>
+    public Func<InputSample, InputSample>? RunInput;
+
+    /// <summary>Skips the drawing step of the next frames (a replay shown at a multiple of its speed).</summary>
+    public bool SkipDraw;
 
     /// <summary>Called once per frame after the per-frame hooks and routines: the drawing step.</summary>
     public Action<Runtime>? Draw;
@@ -151,7 +161,7 @@ public sealed partial class Runtime
         Physics.OnActiveChanged(obj, active);
     }
 
-    internal void DestroyLater(GameObject obj, float delay) => delayedDestroys.Add((obj, Time.GameTime + delay));
+    internal void DestroyLater(GameObject obj, float delay) => delayedDestroys.Add((obj, Time.GameTimeExact + delay));
 
     internal void DestroyNow(GameObject obj)
     {
@@ -271,6 +281,7 @@ public sealed partial class Runtime
         Stats.BeginFrame();
         Time.BeginFrame(unscaledDelta);
         if (InputFilter != null) input = InputFilter(input);
+        if (RunInput != null) input = RunInput(input);
         Input.Apply(input);
 
         // Physics in fixed steps of scaled time.
@@ -293,7 +304,7 @@ public sealed partial class Runtime
         Routines.ResumeFrame();
         Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
 
-        if (Draw != null)
+        if (Draw != null && !SkipDraw)
         {
             try { Draw(this); } catch (Exception e) { Log.Exception(e, "draw"); }
         }
@@ -303,7 +314,7 @@ public sealed partial class Runtime
 
         for (int i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            if (delayedDestroys[i].at <= Time.GameTime)
+            if (delayedDestroys[i].at <= Time.GameTimeExact)
             {
                 var o = delayedDestroys[i].obj;
                 delayedDestroys.RemoveAt(i);

@@ -23,6 +23,9 @@ public sealed class TimeState
     public float UnscaledDeltaTime { get; private set; }
     /// <summary>Scaled seconds since the runtime began.</summary>
     public float GameTime { get; private set; }
+    /// <summary>The same in double precision: waits compare against it, so when a wait ends does not depend on how
+    /// long the program has run (a float game time rounds differently after an hour than after a minute).</summary>
+    public double GameTimeExact { get; private set; }
     public float UnscaledTime { get; private set; }
     /// <summary>Number of the frame in progress; 1 in the first frame.</summary>
     public int FrameCount { get; private set; }
@@ -35,7 +38,8 @@ public sealed class TimeState
         if (unscaled < 0) unscaled = 0;
         UnscaledDeltaTime = unscaled;
         FrameDelta = unscaled * timeScale;
-        GameTime += FrameDelta;
+        GameTimeExact += FrameDelta;
+        GameTime = (float)GameTimeExact;
         UnscaledTime += unscaled;
     }
 
@@ -49,6 +53,13 @@ public sealed class TimeState
         accumulator -= steps * (double)FixedDeltaTime;
         if (accumulator < 0) accumulator = 0;
         return steps;
+    }
+
+    /// <summary>Scaled time not yet turned into physics steps; a run's replay starts from the recorded value.</summary>
+    public double PhysicsAccumulator
+    {
+        get => accumulator;
+        set => accumulator = Math.Clamp(value, 0, FixedDeltaTime);
     }
 
     internal void EndFrame() { }

@@ -18,6 +18,8 @@ public sealed record HostOptions
     /// <summary>JSON-lines touch script replacing the mouse for the frames it covers.</summary>
     public string? InputScript { get; init; }
     public int? Seed { get; init; }
+    /// <summary>Runs the game frames of each window frame instead of the host (replay viewer).</summary>
+    public IFrameDriver? Driver { get; init; }
 
     public int ResolvedWidth => Width ?? (Headless ? DefaultVirtualWidth : DefaultWindowWidth);
     public int ResolvedHeight => Height ?? (Headless ? DefaultVirtualHeight : DefaultWindowHeight);

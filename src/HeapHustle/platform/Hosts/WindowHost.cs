@@ -59,7 +59,7 @@ public static class WindowHost
         var mouse = new MouseInput();
         try
         {
-            Layout(runtime, backend, mouse);
+            Layout(runtime, backend, mouse, options.Driver);
             ScreenCapture.Writer = path => Capture(path, backend.Offset, runtime.ScreenSize);
             Clipboard.SystemWriter = text => Raylib.SetClipboardText(text);
             if (!HostScene.Build(runtime, buildScene)) return 1;
@@ -67,19 +67,20 @@ public static class WindowHost
             bool captured = false;
             for (int frame = 0; ; frame++)
             {
-                if (Raylib.WindowShouldClose()) break;
+                if (Raylib.WindowShouldClose() || options.Driver is { Done: true }) break;
                 if (runtime.Time.TargetFrameRate != fps)
                 {
                     fps = runtime.Time.TargetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(0, fps));
                 }
-                Layout(runtime, backend, mouse);
+                Layout(runtime, backend, mouse, options.Driver);
                 var input = script != null && script.Covers(frame) ? script.Sample(frame) : mouse.Sample(frame);
                 float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
-                runtime.Frame(dt, input);
+                if (options.Driver is { } driver) driver.Tick(runtime, input, dt, Pressed);
+                else runtime.Frame(dt, input);
                 AudioDevice.Current.Update();
                 ScreenCapture.ServePending();
                 bool last = options.Frames is { } n && frame + 1 >= n || Application.QuitRequested;
@@ -124,9 +125,27 @@ public static class WindowHost
         return (new Vector2(MathF.Floor((w - gw) / 2), MathF.Floor((h - gh) / 2)), new Vector2(gw, gh));
     }
 
-    static void Layout(Runtime runtime, RaylibBackend backend, MouseInput mouse)
+    static bool Pressed(HostKey key) => key switch
     {
-        var (offset, size) = GameArea(new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        HostKey.One => Raylib.IsKeyPressed(KeyboardKey.One) || Raylib.IsKeyPressed(KeyboardKey.Kp1),
+        HostKey.Two => Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2),
+        HostKey.Four => Raylib.IsKeyPressed(KeyboardKey.Four) || Raylib.IsKeyPressed(KeyboardKey.Kp4),
+        HostKey.End => Raylib.IsKeyPressed(KeyboardKey.End),
+        HostKey.Space => Raylib.IsKeyPressed(KeyboardKey.Space),
+        HostKey.Escape => Raylib.IsKeyPressed(KeyboardKey.Escape),
+        _ => false,
+    };
+
+    static void Layout(Runtime runtime, RaylibBackend backend, MouseInput mouse, IFrameDriver? driver = null)
+    {
+        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (offset, size) = GameArea(window);
+        if (driver?.ScreenSize is { } fixedSize)
+        {
+            // A replay keeps the game area it was recorded in: touches are pixels of that area.
+            size = fixedSize;
+            offset = new Vector2(MathF.Floor((window.X - size.X) / 2), MathF.Floor((window.Y - size.Y) / 2));
+        }
         runtime.ScreenSize = size;
         backend.Offset = offset;
         mouse.AreaOffset = offset;

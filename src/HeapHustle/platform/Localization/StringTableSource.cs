@@ -26,6 +26,12 @@ public sealed class FileStringTableSource(string folder) : IStringTableSource
             return Task.FromException<IReadOnlyDictionary<string, string>>(
                 new ArgumentException($"not a table or locale name: \"{tableName}\", \"{localeCode}\""));
         var path = Path.Combine(Folder, tableName, localeCode + ".json");
+        // Headless runs are repeatable to the frame: the table is there when the load is asked for.
+        if (Application.IsHeadless)
+        {
+            try { return Task.FromResult(Read(path)); }
+            catch (Exception e) { return Task.FromException<IReadOnlyDictionary<string, string>>(e); }
+        }
         return Task.Run(() => Read(path));
     }
 

@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
     const float Rad2Deg = 180f / MathF.PI;
 
     readonly Runtime runtime;
-    readonly AWorld world;
+    AWorld world;
     readonly List<BodyLink> links = new();
     readonly List<Collider2D> colliders = new();
     readonly List<Collider2D> dirty = new();
@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(Runtime runtime)
     {
         this.runtime = runtime;
-        world = new AWorld(new AVec2(0, -9.81f));
+        world = NewWorld(new AVec2(0, -9.81f));
         Array.Fill(layerCollides, ~0);
         iterations = new SolverIterations
         {
@@ -42,8 +42,49 @@ public sealed partial class PhysicsWorld
             TOIPositionIterations = 20,
             AutoClearForces = true,
         };
-        world.ContactManager.BeginContact = OnBeginContact;
-        world.ContactManager.EndContact = OnEndContact;
+    }
+
+    AWorld NewWorld(AVec2 gravity)
+    {
+        var w = new AWorld(gravity);
+        w.ContactManager.BeginContact = OnBeginContact;
+        w.ContactManager.EndContact = OnEndContact;
+        return w;
+    }
+
+    /// <summary>
+    /// Starts the engine's world afresh with the same bodies, colliders and motion. The engine's internal ids and
+    /// lists (broad-phase proxies, contact and body order) depend on every body the world ever held, and they
+    /// decide the order of the solver; after this the next steps depend only on what is in the world now.
+    /// </summary>
+    public void Rebuild()
+    {
+        var bodies = new List<(Rigidbody2D rb, AVec2 v, float w, bool awake)>();
+        foreach (var c in runtime.AllComponents)
+            if (c is Rigidbody2D { link: { } l } rb && !rb.IsDestroyed) bodies.Add((rb, l.Body.LinearVelocity, l.Body.AngularVelocity, l.Body.Awake));
+        foreach (var col in colliders.ToArray()) Detach(col);
+        foreach (var (rb, _, _, _) in bodies) { world.Remove(rb.link!.Body); rb.link = null; }
+        links.Clear();
+        pairs.Clear();
+        pairList.Clear();
+        dirty.Clear();
+        foreach (var col in colliders) col.dirty = false;
+        world = NewWorld(world.Gravity);
+        foreach (var (rb, v, w, awake) in bodies)
+        {
+            CreateBody(rb);
+            var body = rb.link!.Body;
+            body.LinearVelocity = v;
+            body.AngularVelocity = w;
+            if (body.Enabled) body.Awake = awake;
+        }
+        var ordered = colliders.ToArray();
+        Array.Sort(ordered, (a, b) => a.physicsId.CompareTo(b.physicsId));
+        foreach (var col in ordered) MarkDirty(col);
+        dirty.Sort((a, b) => a.physicsId.CompareTo(b.physicsId));
+        Flush();
+        foreach (var (rb, _, _, awake) in bodies)
+            if (rb.link is { Body: { Enabled: true } body }) body.Awake = awake;
     }
 
     public Vector2 Gravity
@@ -51,6 +92,9 @@ public sealed partial class PhysicsWorld
         get => new(world.Gravity.X, world.Gravity.Y);
         set => world.Gravity = new AVec2(value.X, value.Y);
     }
+
+    /// <summary>The physics engine's module id: replays name it, since another engine build may step differently.</summary>
+    public static Guid EngineModuleId => typeof(AWorld).Assembly.ManifestModule.ModuleVersionId;
 
     /// <summary>Engine bodies in the world, for tests and diagnostics.</summary>
     public int BodyCount => world.BodyList.Count;

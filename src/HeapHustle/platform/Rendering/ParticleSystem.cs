@@ -78,7 +78,7 @@ public sealed class ParticleSystem : Renderer
     protected internal override void Awake()
     {
         // Its own stream, seeded from the game's, so effects never shift the game's random draws.
-        random = new System.Random(GameRandom.Range(0, int.MaxValue));
+        random = new System.Random(EffectRandom.Range(0, int.MaxValue));
     }
 
     protected internal override void Start()
@@ -88,7 +88,7 @@ public sealed class ParticleSystem : Renderer
 
     public void Play()
     {
-        random ??= new System.Random(GameRandom.Range(0, int.MaxValue));
+        random ??= new System.Random(EffectRandom.Range(0, int.MaxValue));
         playing = true;
         time = 0;
         emitDebt = 0;

@@ -83,7 +83,7 @@ public sealed class ParticleSystemTests : IDisposable
     {
         Vector2[] Run()
         {
-            GameRandom.Seed(42);
+            EffectRandom.Seed(42);
             var ps = Make(p => { p.Burst = 8; p.Shape = ParticleShape.Cone(40, 0.5f); });
             Frames(3);
             var pts = ps.Positions().ToArray();

@@ -1,0 +1,37 @@
+using HeapHustle.Localization;
+using HeapHustle.Persistence;
+using HeapHustle.Platform;
+using HeapHustle.PlayField;
+using HeapHustle.Scenery;
+using HeapHustle.Sound;
+using HeapHustle.UI;
+
+namespace HeapHustle.Game;
+
+/// <summary>Puts the game's process-wide state back as a fresh program start has it (replay checks, tests).</summary>
+public static class GameStatics
+{
+    public static void Reset()
+    {
+        GameManager.ResetStatics();
+        SaveDataManager.Reset();
+        SaveData.Reset();
+        DrawLineManager.ClearListeners();
+        DropManager.ClearListeners();
+        AudioManager.ResetForTests();
+        TextureManager.ResetForTests();
+        LanguageManager.ResetForTests();
+        LanguageManager.ResetStateForTests();
+        Online.UGSManager.ResetForTests();
+        Online.SocialServiceManager.ResetForTests();
+        Ads.AdManager.ResetForTests();
+        Ads.UmpManager.ResetForTests();
+        Replays.ReplaySession.Reset();
+        Settings.Reload();
+        GameAudio.InstallLoader();
+        Application.ResetForRun(headless: true);
+        Clipboard.ResetForTests();
+        ScreenCapture.Reset();
+        NativeAlertDialog.Current = null;
+    }
+}
