@@ -20,6 +20,8 @@ public sealed record LaunchOptions
     public bool MigrateSave { get; init; }
     public string? ExportAudio { get; init; }
     public bool Gallery { get; init; }
+    /// <summary>--fullscreen (true) or --windowed (false) for this run; null restores the last choice.</summary>
+    public bool? Fullscreen { get; init; }
     /// <summary>A replay file to play back (window or headless).</summary>
     public string? Replay { get; init; }
     /// <summary>A replay file to re-simulate headless and judge.</summary>
@@ -35,7 +37,43 @@ public static class CommandLine
     public const string Usage =
         "usage: HeapHustle [--headless] [--frames N] [--size WxH] [--seed N] [--data-dir DIR] [--screenshot FILE] " +
         "[--input FILE] [--dump-state FILE] [--mode single|pvp] [--autoplay] [--print-save] [--migrate-save] " +
-        "[--export-audio DIR] [--gallery] [--replay FILE] [--replay-speed 1|2|4] [--verify FILE] [--bare-window]";
+        "[--export-audio DIR] [--gallery] [--replay FILE] [--replay-speed 1|2|4] [--verify FILE] [--fullscreen|--windowed] [--bare-window] [--help]";
+
+    /// <summary>What --help prints: every flag with its meaning and default.</summary>
+    public static string Help =>
+        Usage + "\n\n" +
+        "Heap Hustle: draw strokes to hold the falling pile together.\n\n" +
+        "  --headless          no window, GPU or sound device; fixed 1/60 s frames (default: a window)\n" +
+        "  --frames N          stop after N frames and exit (default: run until the window is closed)\n" +
+        "  --size WxH          window size for this run, 90x160 to 8192x8192 (default: the size remembered\n" +
+        "                      from the last run, else 540x960; headless: 720x1280)\n" +
+        "  --fullscreen        start in borderless fullscreen on the current monitor (default: as last time)\n" +
+        "  --windowed          start in a window (default: as last time)\n" +
+        "  --seed N            seed the game's random source so a run can be replayed (default: random)\n" +
+        "  --data-dir DIR      folder of the save and settings (default: $HEAPHUSTLE_DATA_DIR, else the user's\n" +
+        "                      data folder: $XDG_DATA_HOME or ~/.local/share, %APPDATA% on Windows,\n" +
+        "                      ~/Library/Application Support on macOS; in it HeapHustle)\n" +
+        "  --screenshot FILE   write a PNG of the last frame drawn, window only (default: none)\n" +
+        "  --input FILE        scripted input, JSON lines (default: mouse, touch and keyboard):\n" +
+        "                        {\"frame\":N,\"phase\":\"Began|Moved|Stationary|Ended\",\"x\":X,\"y\":Y}\n" +
+        "                        {\"frame\":N,\"key\":\"Tab\"}  keys: " + string.Join(", ", Platform.ScriptedInput.KeyNames.Keys) + "\n" +
+        "                        {\"frame\":N,\"focus\":false}  the window loses (false) or regains (true) the focus\n" +
+        "  --dump-state FILE   write the game's state as JSON at exit (default: none)\n" +
+        "  --mode single|pvp   start that run at once, skipping the title (default: the title)\n" +
+        "  --autoplay          a built-in player draws and retries by itself (default: off)\n" +
+        "  --print-save        print the save record of the data folder as JSON and exit\n" +
+        "  --migrate-save      load the save, write it once in the current format and exit\n" +
+        "  --export-audio DIR  write every sound and music clip as a WAV file and exit\n" +
+        "  --gallery           a screen with every widget, for checking the look\n" +
+        "  --replay FILE       play a replay back in the window (keys 1, 2, 4, End, Space, Esc); with --headless\n" +
+        "                      re-simulate it to its end (default: none)\n" +
+        "  --replay-speed 1|2|4  the speed the viewer starts at (default: 1)\n" +
+        "  --verify FILE       re-simulate a replay headless and print one JSON verdict (default: none)\n" +
+        "  --bare-window       the window benchmark's yardstick: an empty window that only clears and presents\n" +
+        "                      for --frames N (default: 600), its frame stats to --dump-state\n" +
+        "  --help, -h          print this and exit\n\n" +
+        "Keys: F11 or Alt+Enter fullscreen; P or Escape pauses a run; Tab, Shift+Tab and the arrows move the\n" +
+        "focus; Enter or Space presses; Escape goes back.\n";
 
     /// <summary>What the exit status says; printed after the usage.</summary>
     public const string ExitStatuses =
@@ -82,6 +120,8 @@ public static class CommandLine
                 "--migrate-save" => o with { MigrateSave = true },
                 "--export-audio" => o with { ExportAudio = Value() },
                 "--gallery" => o with { Gallery = true },
+                "--fullscreen" => o with { Fullscreen = true },
+                "--windowed" => o with { Fullscreen = false },
                 "--replay" => o with { Replay = Value() },
                 "--verify" => o with { Verify = Value() },
                 "--replay-speed" => Value() switch

@@ -13,7 +13,7 @@ public static class Program
         // Help never runs anything else, wherever it stands.
         if (args.Contains("--help") || args is ["-h"])
         {
-            Console.Out.WriteLine(CommandLine.Usage);
+            Console.Out.WriteLine(CommandLine.Help);
             Console.Out.WriteLine(CommandLine.ExitStatuses);
             return 0;
         }
@@ -85,6 +85,7 @@ public static class Program
             Height = options.Height,
             Screenshot = options.Screenshot,
             InputScript = options.InputFile,
+            Fullscreen = options.Fullscreen,
             Driver = viewerDriver,
             BeforeShutdown = _ =>
             {

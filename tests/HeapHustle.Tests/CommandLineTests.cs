@@ -44,4 +44,35 @@ public class CommandLineTests
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
         Assert.DoesNotContain('\n', e.Message);
     }
+
+    [Theory]
+    [InlineData(new[] { "--fullscreen" }, true)]
+    [InlineData(new[] { "--windowed" }, false)]
+    [InlineData(new[] { "--windowed", "--fullscreen" }, true)]
+    [InlineData(new string[0], null)]
+    public void Fullscreen_or_windowed_for_one_run(string[] args, bool? fullscreen) =>
+        Assert.Equal(fullscreen, CommandLine.Parse(args).Fullscreen);
+
+    [Fact]
+    public void Help_lists_every_flag_with_its_default_and_every_listed_flag_parses()
+    {
+        var help = CommandLine.Help;
+        Assert.Contains("540x960", help);
+        var listed = System.Text.RegularExpressions.Regex.Matches(help, @"^\s+(--[a-z-]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).ToHashSet();
+        // Every flag of the short usage line has its own line of meaning.
+        foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(CommandLine.Usage, "--[a-z-]+"))
+            Assert.Contains(m.Value, listed);
+        var input = Path.GetTempFileName();
+        var values = new Dictionary<string, string> { ["--frames"] = "1", ["--size"] = "540x960", ["--seed"] = "1", ["--mode"] = "single", ["--input"] = input,
+            ["--replay"] = input, ["--verify"] = input, ["--replay-speed"] = "2" };
+        foreach (var flag in listed.Where(f => f != "--help"))
+        {
+            var args = flag is "--data-dir" or "--screenshot" or "--dump-state" or "--export-audio" ? new[] { flag, "x" }
+                : values.TryGetValue(flag, out var v) ? new[] { flag, v } : new[] { flag };
+            CommandLine.Parse(args);
+        }
+        File.Delete(input);
+        foreach (var key in HeapHustle.Platform.ScriptedInput.KeyNames.Keys) Assert.Contains(key, help);
+    }
 }

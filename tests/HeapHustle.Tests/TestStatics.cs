@@ -12,7 +12,11 @@ namespace HeapHustle.Tests;
 /// <summary>Puts the game's process-wide state back as a fresh program start has it.</summary>
 public static class TestStatics
 {
-    public static void Reset() => GameStatics.Reset();
+    public static void Reset()
+    {
+        GameStatics.Reset();
+        AudioDevice.Current = new AudioDevice();
+    }
 
     /// <summary>Writes a save file into the data folder with the fresh record changed by <paramref name="edit"/>.</summary>
     public static void WriteSave(string dataDir, Func<SaveDataStruct2, SaveDataStruct2> edit)

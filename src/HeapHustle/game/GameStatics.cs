@@ -33,5 +33,7 @@ public static class GameStatics
         Clipboard.ResetForTests();
         ScreenCapture.Reset();
         NativeAlertDialog.Current = null;
+        GamePause.Reset();
+        Display.Install(null, false, new System.Numerics.Vector2(720, 1280));
     }
 }

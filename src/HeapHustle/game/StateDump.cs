@@ -52,10 +52,24 @@ public static class StateDump
             ["newRecord"] = gm.uiManager.Result.newRecord,
             ["retryCount"] = gm.uiManager.Result.retryCount,
             ["tutorialCompleted"] = SaveData.TutorialCompleted,
+            ["focused"] = FocusedName(runtime),
+            ["focusRing"] = UiSystem.For(runtime).Focus.Visible,
+            ["paused"] = GamePause.IsPaused,
+            ["fullscreen"] = Display.IsFullscreen,
+            ["windowWidth"] = (int)Display.WindowSize.X,
+            ["windowHeight"] = (int)Display.WindowSize.Y,
             ["fullScreenAd"] = Ads.AdManager.Network is Ads.Desktop.HouseAdNetwork { Presentation: { IsOpen: true } shown } ? shown.Format.ToString() : null,
             ["stats"] = runtime.Stats.ToJson(),
         };
         return o;
+    }
+
+    /// <summary>The focused control as "parent/name" (the name alone repeats: every row has its "Button").</summary>
+    static string? FocusedName(Runtime runtime)
+    {
+        if (UiSystem.For(runtime).Focus.Focused is not { } f) return null;
+        var parent = f.Transform.Parent?.GameObject.Name;
+        return parent != null ? parent + "/" + f.GameObject.Name : f.GameObject.Name;
     }
 
     public static void Write(string path, GameManager gm)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace HeapHustle.Platform;
 
@@ -46,4 +47,41 @@ public static class Settings
 
     public static bool GetBool(string name, bool fallback) =>
         Values.TryGetValue(name, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;
+
+    public static int? GetInt(string name) =>
+        Values.TryGetValue(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
+
+    /// <summary>
+    /// Writes values into the file, keeping every other entry as it is (a temporary file renamed over the old one).
+    /// A file that cannot be read as a JSON object is left alone: the player's own edits are never overwritten.
+    /// Returns false when nothing could be written; the game goes on either way.
+    /// </summary>
+    public static bool Set(IReadOnlyDictionary<string, JsonNode?> changes)
+    {
+        var path = Path.Combine(Device.PersistentDataPath, FileName);
+        try
+        {
+            JsonObject root;
+            if (File.Exists(path))
+            {
+                if (JsonNode.Parse(Foundation.SafeFile.ReadTextCapped(path)) is not JsonObject existing)
+                {
+                    Log.Warning($"[Settings] {FileName} is not a JSON object; it is left as it is");
+                    return false;
+                }
+                root = existing;
+            }
+            else root = new JsonObject();
+            foreach (var (k, v) in changes) root[k] = v?.DeepClone();
+            Directory.CreateDirectory(Device.PersistentDataPath);
+            Foundation.SafeFile.WriteAtomic(path, System.Text.Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+            values = null;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning($"[Settings] could not write {FileName}: {e.Message}");
+            return false;
+        }
+    }
 }

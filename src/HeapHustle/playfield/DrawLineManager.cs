@@ -113,6 +113,39 @@ public sealed class DrawLineManager : Component
         var p = new Vector2(w.X, w.Y);
         if (drawingEffect != null) drawingEffect.Transform.Position = new Vector3(p.X, p.Y, -1);
 
+        // A mouse can jump far between two frames where a finger would have reported every pen width:
+        // the gap is filled at the pen spacing, each point tested and paid for, so a fast stroke costs its
+        // length and stops at the first obstacle it crosses. Under two spacings nothing is added, so a slow
+        // stroke is drawn exactly as before.
+        if (points.Count > 0 && penSize > 0)
+        {
+            var from = points[^1];
+            float gap = Vector2.Distance(p, from);
+            int fills = (int)MathF.Floor(gap / penSize) - 1;
+            if (fills > 0)
+            {
+                var dir = (p - from) / gap;
+                for (int k = 1; k <= fills; k++)
+                {
+                    var q = from + dir * (penSize * k);
+                    if (inkLevel <= 0 || Physics2D.CircleCast(q, penSize, Vector2.Zero, 0, hitCheckLayer))
+                    {
+                        if (k > 1) onDraw?.Invoke(inkLevel);
+                        FinishDraw();
+                        return;
+                    }
+                    inkLevel -= 1;
+                    AddPoint(q);
+                }
+                if (inkLevel <= 0)
+                {
+                    onDraw?.Invoke(inkLevel);
+                    FinishDraw();
+                    return;
+                }
+            }
+        }
+
         if (Physics2D.CircleCast(p, penSize, Vector2.Zero, 0, hitCheckLayer)) { FinishDraw(); return; }
 
         if (points.Count > 0)
@@ -120,6 +153,12 @@ public sealed class DrawLineManager : Component
             if (Vector2.Distance(p, points[^1]) < penSize) return;
             inkLevel -= 1;
         }
+        AddPoint(p);
+        onDraw?.Invoke(inkLevel);
+    }
+
+    void AddPoint(Vector2 p)
+    {
         points.Add(p);
         var line = board!.LineRenderer;
         line.AddPosition(new Vector3(p.X, p.Y, 0));
@@ -128,7 +167,6 @@ public sealed class DrawLineManager : Component
             var scale = line.Material.TextureScale;
             line.Material.TextureScale = scale with { X = scale.X + Vector2.Distance(points[^2], p) * lineMaterialScale };
         }
-        onDraw?.Invoke(inkLevel);
     }
 
     public void FinishDraw()

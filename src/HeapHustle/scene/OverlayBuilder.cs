@@ -52,6 +52,8 @@ public static class OverlayBuilder
         ui.tutorial = TutorialBuilder.Tutorial(screenCanvas, ui.dialogUI, ui.dropBubble);
         ui.notice = TutorialBuilder.Notice(noticeCanvas);
 
+        ui.pauseUI = PauseBuilder.Build(ui);
+
         ui.transition = Transition.Build(coverCanvas.Transform);
         var loading = Ui.Label(ui.transition.GameObject.GetComponentInChildren<UiPanel>()!, "Loading", "", 56,
             new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(800, 100), color: Color.White.WithAlpha(0.85f));

@@ -11,7 +11,7 @@ public static class UISettingArt
     public const string GreenHex = "#14C74F", GreenRimHex = "#0E9A3C";
     public const string OffHex = "#5B7C86", OffRimHex = "#456068";
 
-    static Sprite? switchOn, switchOff, music, sound, vibration, battery, globe, heart;
+    static Sprite? switchOn, switchOff, music, sound, vibration, battery, globe, heart, fullscreen;
 
     /// <summary>A pill track, green with the knob at the right.</summary>
     public static Sprite SwitchOn => switchOn ??= Sprite.FromSvgText("settings_switch_on", Switch(GreenHex, GreenRimHex, knobX: 156));
@@ -49,6 +49,13 @@ public static class UISettingArt
         <rect x="106" y="52" width="12" height="24" rx="4"/>
         <rect x="26" y="50" width="26" height="28" rx="5"/>
         <path d="M70,44 L58,66 L68,66 L62,86 L80,60 L70,60 L76,44 Z"/>
+        """);
+
+    /// <summary>Four corner brackets pointing outwards: the window filling the screen.</summary>
+    public static Sprite Fullscreen => fullscreen ??= Icon("settings_icon_fullscreen",
+        """
+        <path d="M18,48 V18 H48 M80,18 H110 V48 M110,80 V110 H80 M48,110 H18 V80" fill="none" stroke="#FFFFFF" stroke-width="11" stroke-linecap="round" stroke-linejoin="round"/>
+        <rect x="40" y="40" width="48" height="48" rx="8" fill="none" stroke="#FFFFFF" stroke-width="7"/>
         """);
 
     public static Sprite Globe => globe ??= Icon("settings_icon_globe",

@@ -6,14 +6,14 @@ using HeapHustle.UI;
 namespace HeapHustle.Shop;
 
 /// <summary>
-/// Lays out the settings screen: a rounded teal panel with its heading and close button, four switch rows
-/// (tap anywhere on a row), the language button showing the language in use, and the credits button.
+/// Lays out the settings screen: a rounded teal panel with its heading and close button, five switch rows
+/// (tap anywhere on a row; the last is the window's fullscreen), the language button showing the language in use, and the credits button.
 /// </summary>
 public static class UISettingBuilder
 {
     static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1), Left = new(0, 0.5f), Right = new(1, 0.5f);
 
-    public static readonly Vector2 PanelSize = new(900, 1250);
+    public static readonly Vector2 PanelSize = new(900, 1420);
     public static readonly Vector2 RowSize = new(800, 150);
     public const float FirstRowY = -255, RowStep = 170;
     public static readonly Color RowColor = Color.Html("#0A4858");
@@ -32,8 +32,9 @@ public static class UISettingBuilder
         // A desktop has no vibrator: the switch is kept (the choice travels with the save) and says so.
         var vibration = Row(panel, "Vibration", 2, "UISettingsVibration", "UISettingsVibrationNone", UISettingArt.Vibration, Color.Html("#F08A24"), s.OnTapVibrationButton, out s.vibrationButton);
         var battery = Row(panel, "BatterySave", 3, "UISettingsBatterySave", "UISettingsBatterySaveNote", UISettingArt.Battery, Color.Html("#1FA88F"), s.OnTapBatterySaveButton, out s.batterySaveButton);
+        var fullscreen = Row(panel, "Fullscreen", 4, "UISettingsFullscreen", "UISettingsFullscreenNote", UISettingArt.Fullscreen, Color.Html("#3D7BD9"), s.OnTapFullscreenButton, out s.fullscreenButton);
 
-        float y = FirstRowY - RowStep * 4 + 5;
+        float y = FirstRowY - RowStep * 5 + 5;
         var language = IconButton(panel, "LanguageButton", "UISettingsLanguage", UISettingArt.Globe, new Vector2(RowSize.X, 140), new Vector2(0, y), Ui.Blue, s.OnTapLanguageButton);
         var caption = language.Transform.Children[0].GameObject.GetComponent<UiRect>()!;
         caption.SizeDelta = new Vector2(300, 120);
@@ -47,7 +48,7 @@ public static class UISettingBuilder
         var credits = IconButton(panel, "CreditsButton", "UISettingsCredits", UISettingArt.Heart, new Vector2(RowSize.X, 120), new Vector2(0, y - 165), Color.Html("#9B59D0"), s.OnTapCreditsButton);
 
         s.anim = UIController.AddScreenAnimator(root.GameObject);
-        s.selectables = new UiSelectable[] { close, music, sound, vibration, battery, language, credits };
+        s.selectables = new UiSelectable[] { close, music, sound, vibration, battery, fullscreen, language, credits };
         return s;
     }
 

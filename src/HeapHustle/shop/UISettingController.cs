@@ -28,6 +28,8 @@ public sealed class UISettingController : UISelectableController, IManagedScreen
     public UISettingToggle? soundButton;
     public UISettingToggle? vibrationButton;
     public UISettingToggle? batterySaveButton;
+    /// <summary>The window's fullscreen; F11 and Alt+Enter switch it too, so it follows the window.</summary>
+    public UISettingToggle? fullscreenButton;
     /// <summary>The current language's own name on the language button.</summary>
     public UiText? languageName;
     /// <summary>The vibrator; a desktop accepts the call and does nothing.</summary>
@@ -64,6 +66,13 @@ public sealed class UISettingController : UISelectableController, IManagedScreen
         soundButton?.ToggleButton(SaveData.SoundEnabled);
         vibrationButton?.ToggleButton(SaveData.Vibration);
         batterySaveButton?.ToggleButton(SaveData.BatterySave);
+        fullscreenButton?.ToggleButton(Display.IsFullscreen);
+    }
+
+    protected internal override void Update()
+    {
+        base.Update();
+        if (fullscreenButton != null && fullscreenButton.IsOn != Display.IsFullscreen) fullscreenButton.ToggleButton(Display.IsFullscreen);
     }
 
     void ShowLanguageName()
@@ -108,6 +117,13 @@ public sealed class UISettingController : UISelectableController, IManagedScreen
         SaveDataManager.Save(true);
         GameObject.Runtime.Time.TargetFrameRate = SaveData.BatterySave ? BatterySaveFrameRate : NormalFrameRate;
         batterySaveButton?.ToggleButton(SaveData.BatterySave);
+    }
+
+    public void OnTapFullscreenButton()
+    {
+        if (!Tapped()) return;
+        Display.ToggleFullscreen();
+        fullscreenButton?.ToggleButton(Display.IsFullscreen);
     }
 
     public void OnTapLanguageButton()

@@ -39,6 +39,8 @@ public sealed class UIManager : Component
     public UITutorialController tutorial = null!;
     /// <summary>The short notice at the bottom of the screen (share, screens still to come).</summary>
     public UINotice? notice;
+    /// <summary>The pause of a run: the overlay and the HUD's pause button.</summary>
+    public UIPauseController? pauseUI;
     Screen state = Screen.Title;
 
     /// <summary>A run the command line asked for: opened in place of the title once, when start-up ends.</summary>
@@ -271,6 +273,8 @@ public sealed class UIManager : Component
         {
             if (watchedAd) resultUI.WatchedAd();
             resultUI.SetContinuable(false);
+            // The screen is a run again: the back key does what it does in any run.
+            state = gameManager.IsPvPMode ? Screen.GamePlayPvP : Screen.GamePlaySingle;
             gameManager.Continue();
             if (AudioManager.HasInstance)
             {
@@ -325,6 +329,11 @@ public sealed class UIManager : Component
                 break;
             case Screen.Language:
                 (langUI as IManagedScreen)?.OnTapCloseButton();
+                break;
+            case Screen.GamePlaySingle:
+            case Screen.GamePlayPvP:
+                // A desktop pauses where the phone did nothing.
+                pauseUI?.Pause();
                 break;
         }
     }

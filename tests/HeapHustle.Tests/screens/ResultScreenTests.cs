@@ -56,7 +56,8 @@ public sealed class ResultScreenTests
         Assert.True(h.RunUntil(() => h.Game.State == HeapHustle.Game.GameManager.GameState.Playing, 120));
         Assert.Equal(coins - 30, SaveData.Coin);
         Assert.Equal(1, SaveData.ContinueCount);
-        Assert.Equal(UIManager.Screen.Result, h.Ui.State);
+        // The screen is a run again, so the back key pauses rather than asking to quit.
+        Assert.Equal(UIManager.Screen.GamePlaySingle, h.Ui.State);
         Assert.True(h.Ui.InkBar.Visible);
         Assert.True(h.Ui.DropBubble.Visible);
 

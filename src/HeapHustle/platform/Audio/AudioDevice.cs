@@ -20,7 +20,33 @@ public class AudioDevice
 
     public virtual bool IsReal => false;
     /// <summary>Seconds since the device opened.</summary>
-    public virtual double Clock => clock.Elapsed.TotalSeconds;
+    public virtual double Clock => ((Paused ? pausedAt : clock.Elapsed) - pausedTotal).TotalSeconds;
+    TimeSpan pausedAt, pausedTotal;
+
+    /// <summary>Music and sounds held where they are (a paused run); new sounds wait too.</summary>
+    public bool Paused { get; private set; }
+    /// <summary>Everything silent without stopping (the window is in the background).</summary>
+    public bool Muted { get; private set; }
+
+    public void SetPaused(bool paused)
+    {
+        if (Paused == paused) return;
+        Paused = paused;
+        // The clock stops with the music, so a paused track resumes where it was.
+        if (paused) pausedAt = clock.Elapsed;
+        else pausedTotal += clock.Elapsed - pausedAt;
+        ApplyPaused(paused);
+    }
+
+    public void SetMuted(bool muted)
+    {
+        if (Muted == muted) return;
+        Muted = muted;
+        ApplyMuted(muted);
+    }
+
+    protected virtual void ApplyPaused(bool paused) { }
+    protected virtual void ApplyMuted(bool muted) { }
 
     public virtual void PlayMusic(AudioSource source) { }
     public virtual void StopMusic(AudioSource source) { }

@@ -32,11 +32,15 @@ internal sealed unsafe class RaylibAudioDevice : AudioDevice
     {
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // The device search reports every backend it tries; the outcome is said below in one line.
+            AlsaQuiet.Install();
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
             Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
         }
         catch (Exception e) { Log.Info($"[Audio] {e.Message}"); }
+        finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
         Log.Info("[Audio] No audio device; the game runs silent.");
         return new AudioDevice();
     }
@@ -68,8 +72,26 @@ internal sealed unsafe class RaylibAudioDevice : AudioDevice
         if (streamOpen) Raylib.StopAudioStream(stream);
     }
 
+    protected override void ApplyPaused(bool paused)
+    {
+        if (streamOpen)
+        {
+            if (paused) Raylib.PauseAudioStream(stream);
+            else Raylib.ResumeAudioStream(stream);
+        }
+        foreach (var v in sounds.Values)
+            foreach (var a in v.Aliases)
+            {
+                if (paused) Raylib.PauseSound(a);
+                else Raylib.ResumeSound(a);
+            }
+    }
+
+    protected override void ApplyMuted(bool muted) => Raylib.SetMasterVolume(muted ? 0 : 1);
+
     public override void PlayOneShot(AudioSource source, AudioClip clip)
     {
+        if (Paused) return;
         if (!sounds.TryGetValue(clip, out var v))
         {
             v = Load(clip);
@@ -102,7 +124,7 @@ internal sealed unsafe class RaylibAudioDevice : AudioDevice
 
     public override void Update()
     {
-        if (music == null || !streamOpen) return;
+        if (music == null || !streamOpen || Paused) return;
         if (!music.IsPlaying) { StopMusic(music); return; }
         Raylib.SetAudioStreamVolume(stream, music.EffectiveGain);
         while (Raylib.IsAudioStreamProcessed(stream)) Feed();

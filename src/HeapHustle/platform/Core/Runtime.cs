@@ -47,6 +47,15 @@ public sealed partial class Runtime
     /// <summary>Called once per frame after the per-frame hooks and routines: the drawing step.</summary>
     public Action<Runtime>? Draw;
 
+    /// <summary>
+    /// While set, a frame reads input, routes it to the UI, runs <see cref="PausedUpdate"/> and draws, and
+    /// nothing else: no physics, per-frame hooks, routines, tweens or game time.
+    /// </summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Called in each paused frame after the UI input (what may resume).</summary>
+    public Action<Runtime>? PausedUpdate;
+
     /// <summary>Called once per frame after the physics steps, before the per-frame hooks: UI input routing.</summary>
     internal Action<Runtime>? BeforeUpdate;
 
@@ -279,6 +288,7 @@ public sealed partial class Runtime
     {
         current = this;
         Stats.BeginFrame();
+        if (Paused) { PausedFrame(unscaledDelta, input); Stats.EndFrame(); return; }
         Time.BeginFrame(unscaledDelta);
         if (InputFilter != null) input = InputFilter(input);
         if (RunInput != null) input = RunInput(input);
@@ -324,6 +334,29 @@ public sealed partial class Runtime
         Sweep();
         Time.EndFrame();
         Stats.EndFrame();
+    }
+
+    void PausedFrame(float unscaledDelta, InputSample input)
+    {
+        Time.BeginPausedFrame(unscaledDelta);
+        if (InputFilter != null) input = InputFilter(input);
+        // The run's input hook sees paused frames too: a recording counts them and applies a posted resume.
+        if (RunInput != null) input = RunInput(input);
+        Input.Apply(input);
+        if (BeforeUpdate != null)
+        {
+            try { BeforeUpdate(this); } catch (Exception e) { Log.Exception(e, "ui input"); }
+        }
+        if (PausedUpdate != null)
+        {
+            try { PausedUpdate(this); } catch (Exception e) { Log.Exception(e, "paused frame"); }
+        }
+        if (Draw != null)
+        {
+            try { Draw(this); } catch (Exception e) { Log.Exception(e, "draw"); }
+        }
+        Sweep();
+        Time.EndFrame();
     }
 
     void ForEachActive(Action<Component> hook, string name, HookFlags flag)

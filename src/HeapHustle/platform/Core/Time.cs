@@ -43,6 +43,16 @@ public sealed class TimeState
         UnscaledTime += unscaled;
     }
 
+    /// <summary>A paused frame: counted, but no game time passes.</summary>
+    internal void BeginPausedFrame(float unscaled)
+    {
+        FrameCount++;
+        if (unscaled < 0) unscaled = 0;
+        UnscaledDeltaTime = unscaled;
+        FrameDelta = 0;
+        UnscaledTime += unscaled;
+    }
+
     /// <summary>Adds this frame's scaled time and returns how many fixed steps are due.</summary>
     internal int ConsumeFixedSteps()
     {

@@ -27,6 +27,7 @@ public static class HeadlessHost
         if (options.Seed is { } seed) GameRandom.Seed(seed);
 
         var runtime = new Runtime { ScreenSize = new(options.ResolvedWidth, options.ResolvedHeight) };
+        Display.Install(null, options.Fullscreen == true, runtime.ScreenSize);
         var renderer = new SceneRenderer(new NullBackend());
         renderer.Attach(runtime);
         try
@@ -34,7 +35,7 @@ public static class HeadlessHost
             if (!HostScene.Build(runtime, buildScene)) return 1;
             for (int frame = 0; options.Frames is not { } n || frame < n; frame++)
             {
-                var input = script != null && script.Covers(frame) ? script.Sample(frame) : InputSample.None;
+                var input = Display.HandleKeys(script != null && script.Covers(frame) ? script.Sample(frame) : InputSample.None);
                 runtime.Frame(FrameSeconds, input);
                 if (Application.QuitRequested) break;
             }

@@ -18,6 +18,8 @@ public sealed record HostOptions
     /// <summary>JSON-lines touch script replacing the mouse for the frames it covers.</summary>
     public string? InputScript { get; init; }
     public int? Seed { get; init; }
+    /// <summary>True or false for this run (--fullscreen, --windowed); null restores what the player chose last.</summary>
+    public bool? Fullscreen { get; init; }
     /// <summary>Runs the game frames of each window frame instead of the host (replay viewer).</summary>
     public IFrameDriver? Driver { get; init; }
 

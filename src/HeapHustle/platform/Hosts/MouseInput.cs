@@ -5,7 +5,8 @@ namespace HeapHustle.Platform;
 
 /// <summary>
 /// The mouse as the first finger: press = Began, held and moved = Moved, held still = Stationary,
-/// release = Ended. Escape released is the back key. Positions are game-area pixels.
+/// release = Ended; on a touch screen the first touch is the finger in the same way. Escape released is the
+/// back key; the other keys the game answers to come as <see cref="InputKeys"/>. Positions are game-area pixels.
 /// </summary>
 public sealed class MouseInput : IInputSource
 {
@@ -17,15 +18,52 @@ public sealed class MouseInput : IInputSource
     /// <summary>Size of the game area; a press outside it (on the bars) starts no touch.</summary>
     public Vector2 AreaSize { get; set; } = new(float.MaxValue, float.MaxValue);
 
+    /// <summary>Framebuffer pixels per window unit of the mouse (2 on a 200 % display).</summary>
+    public Vector2 PointerScale { get; set; } = Vector2.One;
+
+    bool touchWasDown;
+
     public InputSample Sample(int frame)
     {
-        var pos = Raylib.GetMousePosition() - AreaOffset;
-        bool back = Raylib.IsKeyReleased(KeyboardKey.Escape);
+        var pointer = Raylib.GetMousePosition();
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        return Step(pos, pressed, held, released, back);
+        // A touch screen: the first touch is the finger, like the mouse.
+        bool touch = Raylib.GetTouchPointCount() > 0;
+        if (touch || touchWasDown)
+        {
+            if (touch) pointer = Raylib.GetTouchPosition(0);
+            pressed |= touch && !touchWasDown;
+            held |= touch;
+            released |= !touch && touchWasDown;
+            touchWasDown = touch;
+        }
+        var pos = pointer * PointerScale - AreaOffset;
+        bool back = Raylib.IsKeyReleased(KeyboardKey.Escape);
+        return Step(pos, pressed, held, released, back) with { Keys = ReadKeys(), Unfocused = !Raylib.IsWindowFocused() };
     }
+
+    static InputKeys ReadKeys()
+    {
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        var k = InputKeys.None;
+        if (Pressed(KeyboardKey.Tab)) k |= shift ? InputKeys.ShiftTab : InputKeys.Tab;
+        if (Pressed(KeyboardKey.Left)) k |= InputKeys.Left;
+        if (Pressed(KeyboardKey.Right)) k |= InputKeys.Right;
+        if (Pressed(KeyboardKey.Up)) k |= InputKeys.Up;
+        if (Pressed(KeyboardKey.Down)) k |= InputKeys.Down;
+        bool enter = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        if (enter) k |= alt ? InputKeys.AltEnter : InputKeys.Enter;
+        if (Raylib.IsKeyPressed(KeyboardKey.Space)) k |= InputKeys.Space;
+        if (Raylib.IsKeyPressed(KeyboardKey.P)) k |= InputKeys.P;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) k |= InputKeys.F11;
+        return k;
+    }
+
+    /// <summary>Pressed now, or held long enough to repeat (moving the focus ring along a row).</summary>
+    static bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key);
 
     /// <summary>The phase logic, apart from the device reads.</summary>
     internal InputSample Step(Vector2 pos, bool pressed, bool held, bool released, bool back)

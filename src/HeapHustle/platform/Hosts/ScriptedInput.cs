@@ -13,7 +13,8 @@ public sealed class ScriptedInputException : FormatException
 /// <summary>
 /// Touches and keys replayed from JSON lines, one event per line:
 /// <c>{"frame":N,"phase":"Began|Moved|Stationary|Ended","x":X,"y":Y}</c> (game-area pixels from the top-left)
-/// or <c>{"frame":N,"key":"Escape"}</c>. Between events a finger that is down stays Stationary where it was;
+/// or <c>{"frame":N,"key":"Escape"}</c> (any key of <see cref="KeyNames"/>) or <c>{"frame":N,"focus":false}</c>
+/// (the window loses the keyboard focus until a <c>true</c>). Between events a finger that is down stays Stationary where it was;
 /// after Ended there is no touch. Frames count from 0.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
@@ -22,6 +23,17 @@ public sealed class ScriptedInput : IInputSource
 
     readonly List<TouchEvent> touches = new();
     readonly HashSet<int> backFrames = new();
+    readonly Dictionary<int, InputKeys> keyFrames = new();
+    readonly List<(int frame, bool focused)> focusChanges = new();
+
+    /// <summary>The key names a script may use, with what each one presses.</summary>
+    public static readonly IReadOnlyDictionary<string, InputKeys> KeyNames = new Dictionary<string, InputKeys>(StringComparer.Ordinal)
+    {
+        ["Tab"] = InputKeys.Tab, ["Shift+Tab"] = InputKeys.ShiftTab,
+        ["Left"] = InputKeys.Left, ["Right"] = InputKeys.Right, ["Up"] = InputKeys.Up, ["Down"] = InputKeys.Down,
+        ["Enter"] = InputKeys.Enter, ["Space"] = InputKeys.Space, ["P"] = InputKeys.P,
+        ["F11"] = InputKeys.F11, ["Alt+Enter"] = InputKeys.AltEnter, ["Escape"] = InputKeys.None,
+    };
 
     /// <summary>The last frame that has an event.</summary>
     public int LastFrame { get; private set; } = -1;
@@ -60,12 +72,22 @@ public sealed class ScriptedInput : IInputSource
                     throw new ScriptedInputException(lineNo, $"frame {frame} comes after frame {lastFrame}; events must be in frame order");
                 bool hasKey = root.TryGetProperty("key", out var key);
                 bool hasPhase = root.TryGetProperty("phase", out var ph);
-                if (hasKey == hasPhase) throw new ScriptedInputException(lineNo, "an event has either \"phase\" (with \"x\" and \"y\") or \"key\"");
-                if (hasKey)
+                bool hasFocus = root.TryGetProperty("focus", out var focus);
+                if ((hasKey ? 1 : 0) + (hasPhase ? 1 : 0) + (hasFocus ? 1 : 0) != 1)
+                    throw new ScriptedInputException(lineNo, "an event has one of \"phase\" (with \"x\" and \"y\"), \"key\" or \"focus\"");
+                if (hasFocus)
                 {
-                    if (key.ValueKind != JsonValueKind.String || key.GetString() != "Escape")
-                        throw new ScriptedInputException(lineNo, $"unknown key {key.GetRawText()}; only \"Escape\" is known");
-                    s.backFrames.Add(frame);
+                    if (focus.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        throw new ScriptedInputException(lineNo, "\"focus\" is true or false");
+                    s.focusChanges.Add((frame, focus.GetBoolean()));
+                }
+                else if (hasKey)
+                {
+                    var name = key.ValueKind == JsonValueKind.String ? key.GetString()! : "";
+                    if (!KeyNames.TryGetValue(name, out var k))
+                        throw new ScriptedInputException(lineNo, $"unknown key {key.GetRawText()}; known keys: {string.Join(", ", KeyNames.Keys)}");
+                    if (name == "Escape") s.backFrames.Add(frame);
+                    else s.keyFrames[frame] = s.keyFrames.GetValueOrDefault(frame) | k;
                 }
                 else
                 {
@@ -106,7 +128,20 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>The script decides frame <paramref name="frame"/>: up to its last event, or later while its finger stays down.</summary>
     public bool Covers(int frame) => frame <= LastFrame || EndsWithFingerDown;
 
-    public InputSample Sample(int frame)
+    public InputSample Sample(int frame) => Touch(frame) with { Keys = keyFrames.GetValueOrDefault(frame), Unfocused = !FocusedAt(frame) };
+
+    bool FocusedAt(int frame)
+    {
+        bool focused = true;
+        foreach (var (f, v) in focusChanges)
+        {
+            if (f > frame) break;
+            focused = v;
+        }
+        return focused;
+    }
+
+    InputSample Touch(int frame)
     {
         bool back = backFrames.Contains(frame);
         int i = LastAtOrBefore(frame);

@@ -12,7 +12,7 @@ public static class WindowHost
     public const string Title = "Heap Hustle";
     /// <summary>Longest frame the game is told about; a stall is not replayed as one huge step.</summary>
     public const float MaxFrameSeconds = 0.1f;
-    internal const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+    internal const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
     static readonly Raylib_cs.Color Bars = new(12, 16, 20, 255);
 
     /// <summary>Exit codes: 0 done, 1 the scene could not be built, 2 the input script is unusable, 3 no display.</summary>
@@ -39,8 +39,13 @@ public static class WindowHost
 
         NativeRaylib.Register();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var memory = WindowMemory.Load();
+        float simulated = SimulatedScale();
+        var window = new WindowPlacement(options, memory, simulated);
         Raylib.SetConfigFlags(WindowFlags);
-        Raylib.InitWindow(options.ResolvedWidth, options.ResolvedHeight, Title);
+        // The size asked for is in window units; a simulated scale opens a framebuffer that many times larger.
+        var (w0, h0) = window.InitialSize();
+        Raylib.InitWindow((int)(w0 * simulated), (int)(h0 * simulated), Title);
         if (!Raylib.IsWindowReady())
         {
             DisplayProbe.Release();
@@ -51,6 +56,7 @@ public static class WindowHost
         WindowIcon.Apply();
         AudioDevice.Current = RaylibAudioDevice.Open();
         Raylib.SetWindowMinSize(90, 160);
+        window.Restore();
 
         var runtime = new Runtime();
         var backend = new RaylibBackend();
@@ -59,7 +65,7 @@ public static class WindowHost
         var mouse = new MouseInput();
         try
         {
-            Layout(runtime, backend, mouse, options.Driver);
+            Layout(runtime, backend, mouse, simulated, options.Driver);
             ScreenCapture.Writer = path => Capture(path, backend.Offset, runtime.ScreenSize);
             Clipboard.SystemWriter = text => Raylib.SetClipboardText(text);
             if (!HostScene.Build(runtime, buildScene)) return 1;
@@ -73,8 +79,9 @@ public static class WindowHost
                     fps = runtime.Time.TargetFrameRate;
                     Raylib.SetTargetFPS(Math.Max(0, fps));
                 }
-                Layout(runtime, backend, mouse, options.Driver);
-                var input = script != null && script.Covers(frame) ? script.Sample(frame) : mouse.Sample(frame);
+                Layout(runtime, backend, mouse, simulated, options.Driver);
+                window.Track();
+                var input = Display.HandleKeys(script != null && script.Covers(frame) ? script.Sample(frame) : mouse.Sample(frame));
                 float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
 
                 Raylib.BeginDrawing();
@@ -84,7 +91,7 @@ public static class WindowHost
                 AudioDevice.Current.Update();
                 ScreenCapture.ServePending();
                 bool last = options.Frames is { } n && frame + 1 >= n || Application.QuitRequested;
-                if (last && options.Screenshot != null) captured = Capture(options.Screenshot, backend.Offset, runtime.ScreenSize);
+                if (last && options.Screenshot != null) captured = CaptureForFlag(options.Screenshot, backend, runtime);
                 Raylib.EndDrawing();
                 if (last) break;
             }
@@ -94,7 +101,7 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
                 scene.Draw(runtime);
-                Capture(options.Screenshot, backend.Offset, runtime.ScreenSize);
+                CaptureForFlag(options.Screenshot, backend, runtime);
                 Raylib.EndDrawing();
             }
             options.BeforeShutdown?.Invoke(runtime);
@@ -102,6 +109,7 @@ public static class WindowHost
         }
         finally
         {
+            window.Remember();
             ScreenCapture.Reset();
             Clipboard.SystemWriter = null;
             runtime.Shutdown();
@@ -136,21 +144,46 @@ public static class WindowHost
         _ => false,
     };
 
-    static void Layout(Runtime runtime, RaylibBackend backend, MouseInput mouse, IFrameDriver? driver = null)
+    /// <summary>
+    /// Places the 9:16 game area in the window's framebuffer pixels, so text and art are rasterised for the
+    /// pixels there are: on a 200 % display the framebuffer is twice the window's size in window units, and
+    /// the mouse (in window units) is scaled up to match.
+    /// </summary>
+    static void Layout(Runtime runtime, RaylibBackend backend, MouseInput mouse, float simulated, IFrameDriver? driver = null)
     {
-        var window = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        var (offset, size) = GameArea(window);
+        var logical = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (render.X <= 0 || render.Y <= 0) render = logical;
+        var pointerScale = logical.X > 0 && logical.Y > 0 ? render / logical : Vector2.One;
+        var (offset, size) = GameArea(render);
         if (driver?.ScreenSize is { } fixedSize)
         {
             // A replay keeps the game area it was recorded in: touches are pixels of that area.
             size = fixedSize;
-            offset = new Vector2(MathF.Floor((window.X - size.X) / 2), MathF.Floor((window.Y - size.Y) / 2));
+            offset = new Vector2(MathF.Floor((render.X - size.X) / 2), MathF.Floor((render.Y - size.Y) / 2));
         }
         runtime.ScreenSize = size;
         backend.Offset = offset;
+        backend.OutputScale = pointerScale.X;
         mouse.AreaOffset = offset;
         mouse.AreaSize = size;
+        mouse.PointerScale = pointerScale;
+        Display.WindowSize = render;
+        Display.ScaleFactor = simulated != 1 ? simulated : MathF.Max(pointerScale.X, Raylib.GetWindowScaleDPI().X);
     }
+
+    /// <summary>HEAPHUSTLE_DISPLAY_SCALE (e.g. 2) stands in for a scaled display where the X server has none (Xvfb).</summary>
+    static float SimulatedScale()
+    {
+        var v = Environment.GetEnvironmentVariable("HEAPHUSTLE_DISPLAY_SCALE");
+        return float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var f) && f is >= 1 and <= 4 ? f : 1;
+    }
+
+    /// <summary>The --screenshot picture: the game area, or the whole window with its bars when HEAPHUSTLE_SCREENSHOT_WINDOW=1.</summary>
+    static bool CaptureForFlag(string path, RaylibBackend backend, Runtime runtime) =>
+        Environment.GetEnvironmentVariable("HEAPHUSTLE_SCREENSHOT_WINDOW") == "1"
+            ? Capture(path, Vector2.Zero, Display.WindowSize)
+            : Capture(path, backend.Offset, runtime.ScreenSize);
 
     static bool Capture(string path, Vector2 offset, Vector2 size)
     {

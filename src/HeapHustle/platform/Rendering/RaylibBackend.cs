@@ -35,8 +35,10 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     Vector2 gameSize, origin;
     readonly int samples = WindowSamples.Query();
 
-    /// <summary>Where the game area sits in the window, in window pixels.</summary>
+    /// <summary>Where the game area sits in the window, in framebuffer pixels.</summary>
     public Vector2 Offset;
+    /// <summary>Framebuffer pixels per drawing unit of the window (2 on a 200 % display where raylib draws in window units).</summary>
+    public float OutputScale = 1;
 
     public bool DrawsPixels => true;
     public int TextureUploads { get; private set; }
@@ -80,7 +82,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             origin = new Vector2(MathF.Round(Offset.X), MathF.Round(Offset.Y));
             area = ((int)origin.X, (int)origin.Y, w, h);
             // The scissor stays for the frame, so nothing drawn spills onto the bars.
-            Raylib.BeginScissorMode(area.x, area.y, area.w, area.h);
+            Scissor(area.x, area.y, area.w, area.h);
             Raylib.ClearBackground(ToRaylib(clear with { A = 1 }));
         }
         Rlgl.DisableBackfaceCulling();
@@ -99,7 +101,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         // Down to the game area: bilinear sampling between 2 x 2 texels averages them.
         var tex = target.Texture;
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
-            new Rectangle(Offset.X, Offset.Y, gameSize.X, gameSize.Y), Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
+            new Rectangle(Offset.X / OutputScale, Offset.Y / OutputScale, gameSize.X / OutputScale, gameSize.Y / OutputScale), Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -112,7 +114,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         int y1 = Math.Min(outer.y + outer.h, (int)MathF.Ceiling((y + height) * ss + origin.Y));
         var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         clips.Push(r);
-        Raylib.BeginScissorMode(r.x0, r.y0, r.Item3, r.Item4);
+        Scissor(r.x0, r.y0, r.Item3, r.Item4);
     }
 
     public void PopClip()
@@ -121,19 +123,21 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         if (clips.Count == 0)
         {
             if (offscreen) Raylib.EndScissorMode();
-            else Raylib.BeginScissorMode(area.x, area.y, area.w, area.h);
+            else Scissor(area.x, area.y, area.w, area.h);
             return;
         }
         var r = clips.Peek();
-        Raylib.BeginScissorMode(r.x, r.y, r.w, r.h);
+        Scissor(r.x, r.y, r.w, r.h);
     }
 
     public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Sprite? texture, float rasterScale, bool repeat)
     {
         uint id = texture != null ? TextureFor(texture, rasterScale * ss, repeat) : 0;
         if (id == 0) id = Rlgl.GetTextureIdDefault();
-        float k = ss;
-        var o = origin;
+        // Straight into the window raylib draws in window units: framebuffer pixels over the output scale.
+        float u = offscreen ? 1 : 1 / MathF.Max(0.01f, OutputScale);
+        float k = ss * u;
+        var o = origin * u;
         // rlgl keeps a texture only across quad draws, so each triangle goes out as a quad whose last corner
         // repeats (as raylib's own shapes do). Chunks keep each begin/end inside one render batch.
         const int chunk = 3 * 1024;
@@ -155,6 +159,15 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    /// <summary>A scissor given in framebuffer pixels (the offscreen target's own, or the window's).</summary>
+    void Scissor(int x, int y, int w, int h)
+    {
+        if (offscreen || OutputScale == 1) { Raylib.BeginScissorMode(x, y, w, h); return; }
+        float u = 1 / MathF.Max(0.01f, OutputScale);
+        int x0 = (int)MathF.Floor(x * u), y0 = (int)MathF.Floor(y * u);
+        Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling((x + w) * u) - x0, (int)MathF.Ceiling((y + h) * u) - y0);
     }
 
     static void Vertex(in RenderVertex v, float k, Vector2 o)

@@ -13,6 +13,7 @@ public sealed class UiSystem
 
     public Runtime Runtime { get; }
     public UiInput Input { get; }
+    public UiFocus Focus { get; }
     readonly List<Canvas> canvases = new();
     readonly List<Canvas> sorted = new();
     bool sortDirty;
@@ -23,7 +24,13 @@ public sealed class UiSystem
     {
         Runtime = runtime;
         Input = new UiInput(this);
-        runtime.BeforeUpdate += static r => For(r).Input.Route();
+        Focus = new UiFocus(this);
+        runtime.BeforeUpdate += static r =>
+        {
+            var ui = For(r);
+            ui.Input.Route();
+            ui.Focus.Route();
+        };
     }
 
     public static UiSystem For(Runtime runtime) => systems.GetValue(runtime, static r => new UiSystem(r));

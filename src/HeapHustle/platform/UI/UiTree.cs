@@ -65,6 +65,7 @@ public static class UiRenderer
             canvas.RootLayout(out var m, out var r);
             DrawNode(canvas.GameObject, m, r, painter);
         }
+        ui.Focus.Draw(painter);
     }
 
     static void DrawNode(GameObject obj, in Matrix3x2 toScreen, in UiRectF rect, IUiPainter painter)

@@ -57,8 +57,11 @@ public sealed class ScriptedInputTests
     [InlineData("{\"frame\":1.5,\"key\":\"Escape\"}", 1, "\"frame\"")]
     [InlineData("{\"frame\":1,\"phase\":\"Pressed\",\"x\":1,\"y\":1}", 1, "unknown phase")]
     [InlineData("{\"frame\":1,\"phase\":\"Began\",\"x\":1}", 1, "\"y\"")]
-    [InlineData("{\"frame\":1,\"key\":\"Space\"}", 1, "unknown key")]
-    [InlineData("{\"frame\":1}", 1, "either")]
+    [InlineData("{\"frame\":1,\"key\":\"Hyper\"}", 1, "unknown key")]
+    [InlineData("{\"frame\":1,\"key\":\"tab\"}", 1, "known keys: Tab")]
+    [InlineData("{\"frame\":1}", 1, "one of")]
+    [InlineData("{\"frame\":1,\"key\":\"Tab\",\"focus\":true}", 1, "one of")]
+    [InlineData("{\"frame\":1,\"focus\":0}", 1, "true or false")]
     [InlineData("{\"frame\":1,\"phase\":\"Moved\",\"x\":1,\"y\":1}", 1, "no finger down")]
     [InlineData("{\"frame\":1,\"phase\":\"Began\",\"x\":1,\"y\":1}\n{\"frame\":2,\"phase\":\"Began\",\"x\":1,\"y\":1}", 2, "already down")]
     [InlineData("{\"frame\":5,\"key\":\"Escape\"}\n{\"frame\":4,\"key\":\"Escape\"}", 2, "frame order")]
@@ -69,6 +72,29 @@ public sealed class ScriptedInputTests
         Assert.Equal(line, e.LineNumber);
         Assert.Contains($"line {line}", e.Message);
         Assert.Contains(fragment, e.Message);
+    }
+
+    [Fact]
+    public void Keys_by_name_and_the_window_focus_come_with_their_frames()
+    {
+        var s = ScriptedInput.Parse("""
+            {"frame":1,"key":"Tab"}
+            {"frame":1,"key":"Shift+Tab"}
+            {"frame":2,"key":"Alt+Enter"}
+            {"frame":3,"focus":false}
+            {"frame":3,"key":"Escape"}
+            {"frame":5,"focus":true}
+            {"frame":5,"key":"F11"}
+            """);
+        Assert.Equal(InputKeys.None, s.Sample(0).Keys);
+        Assert.Equal(InputKeys.Tab | InputKeys.ShiftTab, s.Sample(1).Keys);
+        Assert.Equal(InputKeys.AltEnter, s.Sample(2).Keys);
+        Assert.False(s.Sample(2).Unfocused);
+        Assert.True(s.Sample(3).Unfocused && s.Sample(3).BackPressed && s.Sample(3).Keys == InputKeys.None);
+        Assert.True(s.Sample(4).Unfocused);
+        Assert.False(s.Sample(5).Unfocused);
+        Assert.Equal(InputKeys.F11, s.Sample(5).Keys);
+        Assert.All(ScriptedInput.KeyNames.Keys, name => ScriptedInput.Parse($$"""{"frame":0,"key":"{{name}}"}"""));
     }
 
     [Fact]
