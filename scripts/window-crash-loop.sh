@@ -16,10 +16,15 @@ ulimit -c unlimited
 one() {
   local i=$1 dir="$out/run-$1"
   mkdir -p "$dir/data"
-  local start=$(date +%s.%N)
-  (cd "$dir" && exec xvfb-run -n $((400 + i)) -s "-screen 0 1280x1024x24" \
-      dotnet "$dll_abs" --frames "$frames" --autoplay --data-dir "$dir/data" ${HH_FLAGS:-}) >"$dir/log" 2>&1
-  local rc=$?
+  local start=$(date +%s.%N) rc display=$((400 + i))
+  for attempt in 1 2 3; do
+    (cd "$dir" && exec xvfb-run -n "$display" -s "-screen 0 1280x1024x24" \
+        dotnet "$dll_abs" --frames "$frames" --autoplay --data-dir "$dir/data" ${HH_FLAGS:-}) >"$dir/log" 2>&1
+    rc=$?
+    # A display number another program holds is no run of the game: try another one.
+    grep -q "Xvfb failed to start" "$dir/log" || break
+    display=$((display + 300))
+  done
   local took=$(echo "$(date +%s.%N) - $start" | bc)
   if [ $rc -ge 128 ] || ls "$dir"/core* >/dev/null 2>&1; then
     echo "run $i: CRASH exit $rc after ${took}s ($(ls "$dir"/core* 2>/dev/null | head -n 1))"
