@@ -96,12 +96,25 @@ public static class Program
         void Build(Runtime runtime)
         {
             if (options.Gallery) { Scene.Gallery.GalleryBuilder.Build(); return; }
-            if (replay == null) Replays.ReplaySession.Sink = Replays.ReplayStore.Keep;
+            // A replay being watched is not recorded again, nor sent to the world server.
+            if (replay == null)
+                Replays.ReplaySession.Sink = run =>
+                {
+                    Replays.ReplayStore.Keep(run);
+                    Online.World.WorldService.Current?.SubmitRun(run);
+                };
             game = StageBuilder.Build(launch);
             var built = game;
             runtime.Stats.SectionOf = () => built.uiManager is { } ui ? (int)ui.State : 0;
             runtime.Stats.SectionName = s => ((UIManager.Screen)s).ToString();
             if (viewerDriver != null) viewerDriver.Viewer = Replays.ReplayViewerBuilder.Build();
+            if (options.UiReport != null)
+            {
+                var report = new GameObject("UiReport").AddComponent<UI.Report.UiReportRunner>();
+                report.game = game;
+                report.outputPath = options.UiReport;
+                report.quitWhenDone = true;
+            }
             if (options.Autoplay)
             {
                 var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();

@@ -68,7 +68,7 @@ public class CommandLineTests
             ["--replay"] = input, ["--verify"] = input, ["--replay-speed"] = "2" };
         foreach (var flag in listed.Where(f => f != "--help"))
         {
-            var args = flag is "--data-dir" or "--screenshot" or "--dump-state" or "--export-audio" ? new[] { flag, "x" }
+            var args = flag is "--data-dir" or "--screenshot" or "--dump-state" or "--export-audio" or "--ui-report" ? new[] { flag, "x" }
                 : values.TryGetValue(flag, out var v) ? new[] { flag, v } : new[] { flag };
             CommandLine.Parse(args);
         }

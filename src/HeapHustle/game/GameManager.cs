@@ -128,6 +128,7 @@ public sealed partial class GameManager : Component
         Replays.ReplaySession.OnRunStarting(this);
         gameState = GameState.Playing;
         SaveData.CurrentScore = 0;
+        SocialServiceHelper.BeginRun();
         if (pvpMode)
         {
             SetColorPvP();

@@ -15,6 +15,9 @@ public static class GameStatics
     {
         GameManager.ResetStatics();
         SaveDataManager.Reset();
+        SaveDataManager.Suspended = false;
+        Online.SocialServiceHelper.CurrentRun = null;
+        Ads.Desktop.ConsentFormView.preview = false;
         SaveData.Reset();
         DrawLineManager.ClearListeners();
         DropManager.ClearListeners();

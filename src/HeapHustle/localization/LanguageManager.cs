@@ -67,6 +67,9 @@ public sealed class LanguageManager : Singleton<LanguageManager>
         table = op.Result;
         reportedMissing.Clear();
         locale ??= LocalizationService.SelectedLocale;
+        // Text is shaped, broken into lines and given its direction for the language; Arabic mirrors the interface.
+        TextEngine.Shared.SetLanguage(table.Locale.Code);
+        UiRect.MirrorHorizontal = TextEngine.Shared.IsRightToLeft;
         Raise(locale);
     }
 
@@ -147,5 +150,7 @@ public sealed class LanguageManager : Singleton<LanguageManager>
         table = null;
         OnSelectedLocaleChanged = null;
         reportedMissing.Clear();
+        TextEngine.Shared.SetLanguage("en");
+        UiRect.MirrorHorizontal = false;
     }
 }

@@ -67,6 +67,13 @@ public static class SocialServiceHelper
         catch (Exception e) { Log.Error($"[SocialServiceHelper] The local record could not be saved: {e.Message}"); }
     }
 
+    /// <summary>The run the scores now reported belong to (a continue keeps it); null outside a run.</summary>
+    public static int? CurrentRun { get; set; }
+    static int runs;
+
+    /// <summary>A new run begins (play, retry): its scores make one row of their own.</summary>
+    public static void BeginRun() => CurrentRun = ++runs;
+
     public static void UpdateLeaderboard(Leaderboard type, int score)
     {
         var id = GetLeaderboardID(type);

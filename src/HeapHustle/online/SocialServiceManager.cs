@@ -67,6 +67,7 @@ public static class SocialServiceManager
         SocialServiceHelper.ResetForTests();
         AchievementToast.ResetForTests();
         LeaderboardPanel.ResetForTests();
+        World.WorldService.ResetForTests();
     }
 
     public static void Init(string fileName, string fileNameLegacy, Action<SaveDataStruct2> callback, Action<SaveDataStruct> callbackLegacy)

@@ -110,6 +110,9 @@ public static class SaveDataManager
         else SaveData.Init();
     }
 
+    /// <summary>While set, saves are skipped: the layout report opens screens that change the record in memory only.</summary>
+    public static bool Suspended;
+
     /// <summary>
     /// A save point: writes the live record; with <paramref name="cloudSave"/> the written file also goes to the cloud.
     /// A failure never stops play: it is logged, the player is told once per streak of failures, the record stays
@@ -117,6 +120,7 @@ public static class SaveDataManager
     /// </summary>
     public static bool Save(bool cloudSave)
     {
+        if (Suspended) return false;
         if (!isInisialized || filePath == null) throw new InvalidOperationException(NotInitialized);
         try
         {

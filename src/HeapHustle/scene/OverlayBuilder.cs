@@ -51,6 +51,8 @@ public static class OverlayBuilder
         ui.dialogUI = UIDialogLook.Build(windowCanvas.Transform);
         ui.tutorial = TutorialBuilder.Tutorial(screenCanvas, ui.dialogUI, ui.dropBubble);
         ui.notice = TutorialBuilder.Notice(noticeCanvas);
+        // Rewards earned on a screen (the shop's coin video) float above the screens, not behind them on the HUD.
+        ui.screenFloatingText = HudBuilder.FloatingText(noticeCanvas, noticeCanvas.AddComponent<UIPositionConverter>());
 
         ui.pauseUI = PauseBuilder.Build(ui);
 
@@ -58,6 +60,7 @@ public static class OverlayBuilder
         var loading = Ui.Label(ui.transition.GameObject.GetComponentInChildren<UiPanel>()!, "Loading", "", 56,
             new System.Numerics.Vector2(0.5f, 0.5f), new System.Numerics.Vector2(800, 100), color: Color.White.WithAlpha(0.85f));
         Ui.Localized(loading, "UILoading");
+        ui.transition.loadingLabel = loading;
         return ui;
     }
 }

@@ -24,7 +24,7 @@ public static class ResultBuilder
         var scores = Ui.Stretch(panel, "Scores");
         var scoreBlock = scores.AddComponent<UIResultScoreController>();
         Ui.Localized(Ui.Label(scores, "ScoreCaption", "", 50, Top, new Vector2(700, 70), new Vector2(0, -205), color: Color.Html("#BFE6EE")), "UIResultScore");
-        var current = Ui.Label(scores, "Score", "0", 150, Top, new Vector2(760, 170), new Vector2(0, -315));
+        var current = Ui.Label(scores, "Score", "0", 150, Top, new Vector2(760, 170), new Vector2(0, -326));
         Ui.Localized(Ui.Label(scores, "BestCaption", "", 46, Top, new Vector2(700, 64), new Vector2(0, -445), color: Color.Html("#BFE6EE")), "UIResultBest");
         var best = Ui.Label(scores, "Best", "0", 96, Top, new Vector2(700, 120), new Vector2(0, -530));
         var badge = Ui.Panel(scores, "NewRecord", Top, new Vector2(460, 96), new Vector2(0, -670), Ui.Gold, 48);
@@ -43,7 +43,8 @@ public static class ResultBuilder
         var retry = Ui.IconButton(root, "Retry", "UIResultRetry", "icon_retry", Centre, new Vector2(520, 160), new Vector2(0, -330), Ui.Green, r.OnTapRetryButton);
         var share = Ui.RoundButton(root, "Share", "UIResultShare", "icon_share", Centre, 140, new Vector2(-370, -330), Ui.Blue, r.OnTapShareButton);
         var rate = Ui.RoundButton(root, "Rate", "UIResultRate", "icon_star", Centre, 140, new Vector2(370, -330), Ui.Gold, r.OnTapRateButton);
-        var watch = Ui.IconButton(root, "WatchReplay", "UIReplayWatch", "icon_replay", Centre, new Vector2(520, 120), new Vector2(0, -485), Ui.Teal, r.OnTapWatchReplayButton);
+        // Narrower than retry and a little lower, so the long "Share" captions (pt, ru) beside it stay clear.
+        var watch = Ui.IconButton(root, "WatchReplay", "UIReplayWatch", "icon_replay", Centre, new Vector2(440, 120), new Vector2(0, -500), Ui.Teal, r.OnTapWatchReplayButton);
 
         r.continueDialog = ContinueDialog(root);
 

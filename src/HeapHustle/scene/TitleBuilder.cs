@@ -45,6 +45,7 @@ public static class TitleBuilder
     static void WordMark(UiRect parent)
     {
         var mark = Ui.Rect(parent, "WordMark", new Vector2(0.5f, 1), new Vector2(900, 420), new Vector2(0, -500));
+        mark.AddComponent<UI.Report.UiReportArt>();
         var heap = Word(mark, "Heap", "HEAP", new Vector2(-60, 90), Color.White, 190);
         heap.Transform.LocalRotation = 4;
         var hustle = Word(mark, "Hustle", "HUSTLE", new Vector2(40, -80), Ui.Gold, 200);

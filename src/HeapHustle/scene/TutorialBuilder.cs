@@ -17,9 +17,11 @@ public static class TutorialBuilder
 
         // Step 1: draw a line. The hint lets touches through to the field.
         var step1 = Ui.Stretch(root, "Step1");
-        var hint1 = Ui.Panel(step1, "Hint", Centre, new Vector2(920, 250), new Vector2(0, 260), Ui.Teal.WithAlpha(0.94f), 40);
+        var hint1 = Ui.Panel(step1, "Hint", Centre, new Vector2(960, 470), new Vector2(0, 330), Ui.Teal.WithAlpha(0.94f), 40);
         hint1.RaycastTarget = false;
-        Ui.Localized(Ui.Label(hint1, "Text", "", 50, Centre, new Vector2(860, 220)), "UITutorialStep1");
+        Ui.Localized(Ui.Label(hint1, "Text", "", 44, Top, new Vector2(900, 250), new Vector2(0, -140)), "UITutorialStep1");
+        var ink = Ui.Label(hint1, "Ink", "", 36, new Vector2(0.5f, 0), new Vector2(900, 150), new Vector2(0, 95), color: Ui.Gold);
+        Ui.Localized(ink, "UITutorialInk");
         var path = Ui.Rect(step1, "Swipe", Centre, new Vector2(600, 160), new Vector2(0, -60));
         var finger = Ui.Image(path, "Finger", Sprites.Load("Textures/UI/finger"), Centre, new Vector2(120, 150));
         finger.Shadow = new UiShadow(new Color(0, 0, 0, 0.25f), new Vector2(0, -6));
@@ -49,10 +51,11 @@ public static class TutorialBuilder
 
     public static UINotice Notice(Canvas canvas)
     {
-        var panel = Ui.Panel(canvas, "Notice", new Vector2(0.5f, 0), new Vector2(940, 170), new Vector2(0, 330), Ui.TealDark.WithAlpha(0.95f), 40);
+        // Tall enough for the four lines of a share notice in any language.
+        var panel = Ui.Panel(canvas, "Notice", new Vector2(0.5f, 0), new Vector2(940, 240), new Vector2(0, 340), Ui.TealDark.WithAlpha(0.95f), 40);
         panel.RaycastTarget = false;
         var n = panel.AddComponent<UINotice>();
-        n.label = Ui.Label(panel, "Text", "", 42, Centre, new Vector2(880, 150));
+        n.label = Ui.Label(panel, "Text", "", 42, Centre, new Vector2(880, 220));
         n.group = panel.AddComponent<UiGroup>();
         n.group.BlocksRaycasts = false;
         return n;

@@ -21,7 +21,6 @@ public sealed class UIResultController : UISelectableController
     public const int RateRequestScore = 176;
     public const string ShowContentEvent = "ShowContent";
     public const string ShowContinueDialogEvent = "ShowContinueDialog";
-    public const string ShareImageName = "/image.png";
 
     public UiAnimator? anim;
     public GameObject? scores;
@@ -44,7 +43,8 @@ public sealed class UIResultController : UISelectableController
     Action? rateCheck;
 
     /// <summary>The maker's web page handed out with a shared result (a setting).</summary>
-    public static string MakerPageURL => Settings.GetString("makerPageURL", UIDialogController.DefaultSocialPageURL);
+    /// <summary>The link shared with a result; a setting, none by default.</summary>
+    public static string MakerPageURL => Settings.GetString("makerPageURL", "");
 
     public bool Visible => GameObject.ActiveSelf;
 
@@ -88,9 +88,9 @@ public sealed class UIResultController : UISelectableController
     /// <summary>The verdict of a two-player run and its colour.</summary>
     public static (string text, Color color) Verdict(int winner) => winner switch
     {
-        1 => ("BLUE WINS!", ColorManager.pvpResultColor1),
-        2 => ("RED WINS!", ColorManager.pvpResultColor2),
-        _ => ("DRAW", ColorManager.commonText),
+        1 => (LanguageManager.GetText("UIPvPBlueWins"), ColorManager.pvpResultColor1),
+        2 => (LanguageManager.GetText("UIPvPRedWins"), ColorManager.pvpResultColor2),
+        _ => (LanguageManager.GetText("UIPvPDraw"), ColorManager.commonText),
     };
 
     public override void Show(Action? onShowed)
@@ -186,15 +186,23 @@ public sealed class UIResultController : UISelectableController
         yield return WaitForEndOfFrame.Instance;
         var key = newRecord ? "SystemShareNewRecordFormat" : "SystemShareScoreFormat";
         var message = LanguageManager.GetText(key, SaveData.BestScore, SaveData.CurrentScore, GameConst.TwitterHashTag);
-        var path = Device.TemporaryCachePath + ShareImageName;
-        // Gone first, so a capture that fails is never shared with an older picture.
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"[UIResultController] {e.Message}"); }
-        ScreenCapture.CaptureScreenshot(path);
-        yield return null;
-        if (!File.Exists(path))
+        // A new name each time (the date and time), so an older picture is never shared by mistake and none is lost.
+        var path = SharePicture.NewPath(DateTime.Now);
+        try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"[UIResultController] {e.Message}");
+            uiManager?.Notice?.Show(LanguageManager.GetText("UIShareFailed"), 4f);
+            yield break;
+        }
+        bool? written = null;
+        ScreenCapture.CaptureScreenshot(path, ok => written = ok);
+        // The window serves a capture after the next drawn frame; without one it answers at once.
+        for (int i = 0; i < 30 && written == null; i++) yield return null;
+        if (written != true || !File.Exists(path))
         {
             Log.Info("[UIResultController] No screenshot exists, so nothing is shared");
+            uiManager?.Notice?.Show(LanguageManager.GetText("UIShareFailed"), 4f);
             yield break;
         }
         Share(message, MakerPageURL, path);
@@ -217,13 +225,14 @@ public sealed class UIResultController : UISelectableController
         }
     }
 
-    /// <summary>The desktop's share sheet: the text and link go to the clipboard, and a notice says where the picture is.</summary>
+    /// <summary>The desktop's share sheet: the text and link go to the clipboard, and a notice says which folder has the picture.</summary>
     void Share(string message, string link, string imagePath)
     {
-        Clipboard.SetText(message + "\n" + link);
+        Clipboard.SetText(UrlOpener.IsWebAddress(link) ? message + "\n" + link : message);
         Log.Info($"[UIResultController] Shared: {message} ({imagePath})");
-        var text = LanguageManager.GetText("UIShareCopied", imagePath);
-        if (ShareReplay(imagePath) is { } replayPath) text += "\n" + LanguageManager.GetText("UIShareReplaySaved", replayPath);
+        var text = LanguageManager.GetText("UIShareCopied", SharePicture.FolderName);
+        // The replay lies beside the picture; the notice names the folder, never a path.
+        if (ShareReplay(imagePath) != null) text += "\n" + LanguageManager.GetText("UIShareReplaySaved");
         uiManager?.Notice?.Show(text, 4f);
     }
 

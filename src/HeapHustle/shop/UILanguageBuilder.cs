@@ -15,7 +15,10 @@ public static class UILanguageBuilder
 
     public static readonly Vector2 PanelSize = new(900, 1180);
     public static readonly Vector2 ButtonSize = new(390, 130);
-    // First row under the heading; a positive x puts the first language on the left, so the list reads in order.
+    // First row under the heading; a positive x puts the first language on the left, so the list reads in order
+    // (mirrored in Arabic, where it starts on the right). The controller's own defaults, (−130, −230) with rows
+    // 100 apart, would overlap these 390 x 130 buttons on the 1080 x 1920 canvas (centres 260 apart, rows 100
+    // apart), so the screen sets its own.
     public static readonly Vector3 StartPos = new(210, -265, 0);
     public static readonly Vector3 Spacing = new(0, 152, 0);
 

@@ -33,6 +33,9 @@ public static class UISettingBuilder
         var vibration = Row(panel, "Vibration", 2, "UISettingsVibration", "UISettingsVibrationNone", UISettingArt.Vibration, Color.Html("#F08A24"), s.OnTapVibrationButton, out s.vibrationButton);
         var battery = Row(panel, "BatterySave", 3, "UISettingsBatterySave", "UISettingsBatterySaveNote", UISettingArt.Battery, Color.Html("#1FA88F"), s.OnTapBatterySaveButton, out s.batterySaveButton);
         var fullscreen = Row(panel, "Fullscreen", 4, "UISettingsFullscreen", "UISettingsFullscreenNote", UISettingArt.Fullscreen, Color.Html("#3D7BD9"), s.OnTapFullscreenButton, out s.fullscreenButton);
+        // One size for the five captions, and one for the three notes, whatever a language needs for its longest.
+        panel.AddComponent<UiUniformTextSize>().labels = Labels("Label", music, sound, vibration, battery, fullscreen);
+        panel.AddComponent<UiUniformTextSize>().labels = Labels("Note", vibration, battery, fullscreen);
 
         float y = FirstRowY - RowStep * 5 + 5;
         var language = IconButton(panel, "LanguageButton", "UISettingsLanguage", UISettingArt.Globe, new Vector2(RowSize.X, 140), new Vector2(0, y), Ui.Blue, s.OnTapLanguageButton);
@@ -51,6 +54,9 @@ public static class UISettingBuilder
         s.selectables = new UiSelectable[] { close, music, sound, vibration, battery, fullscreen, language, credits };
         return s;
     }
+
+    static UiText[] Labels(string name, params UiButton[] rows) =>
+        rows.Select(r => r.Transform.Children.Select(c => c.GameObject).First(g => g.Name == name).GetComponent<UiText>()!).ToArray();
 
     /// <summary>A round close button in the panel's top-right corner, with a cross drawn in white.</summary>
     public static UiButton CloseButton(Component panel, Action onClick)
@@ -79,18 +85,20 @@ public static class UISettingBuilder
         Ui.Image(disc, "Icon", icon, Centre, new Vector2(64, 64));
 
         // The caption sits higher when a note line goes under it.
-        float captionY = noteKey == null ? 0 : 24;
-        var caption = Ui.Label(row, "Label", "", 52, Left, new Vector2(390, noteKey == null ? 110 : 96), new Vector2(350, captionY), UiTextAlign.MiddleLeft);
+        // Caption and note boxes do not touch: scripts with tall lines (Arabic, Thai-like marks) stay apart.
+        float captionY = noteKey == null ? 0 : 30;
+        var caption = Ui.Label(row, "Label", "", 52, Left, new Vector2(390, noteKey == null ? 110 : 84), new Vector2(350, captionY), UiTextAlign.MiddleLeft);
         caption.Style = caption.Style with { MinFontSize = 28, Wrap = false };
         Ui.Localized(caption, labelKey);
         if (noteKey != null)
         {
-            var note = Ui.Label(row, "Note", "", 30, Left, new Vector2(390, 44), new Vector2(350, -38), UiTextAlign.MiddleLeft, NoteColor, outline: false);
+            var note = Ui.Label(row, "Note", "", 30, Left, new Vector2(390, 50), new Vector2(350, -41), UiTextAlign.MiddleLeft, NoteColor, outline: false);
             note.Style = note.Style with { FontWeight = 700, MinFontSize = 18, Wrap = false };
             Ui.Localized(note, noteKey);
         }
 
         var track = Ui.Image(row, "Switch", UISettingArt.SwitchOff, Right, new Vector2(200, 109), new Vector2(-130, 0));
+        track.MirrorsWithLayout = true;
         var state = Ui.Label(track, "State", "", 32, Centre, new Vector2(88, 60), new Vector2(44, 2), outline: false);
         state.Style = state.Style with { MinFontSize = 16, Wrap = false, FontWeight = 900, Shadow = new UiShadow(new Color(0, 0, 0, 0.22f), new Vector2(0, -2)) };
         Ui.Localized(state, UISettingToggle.OffKey);

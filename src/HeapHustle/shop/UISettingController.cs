@@ -138,7 +138,7 @@ public sealed class UISettingController : UISelectableController, IManagedScreen
         var dialog = uiManager!.Dialog;
         if (!dialog.Alive()) return;
         dialog.ShowMessage(credits, "", null, true);
-        dialog.TwitterButton(true);
+        dialog.TwitterButton(UIDialogController.HasSocialPage);
     }
 
     public void OnTapCloseButton()

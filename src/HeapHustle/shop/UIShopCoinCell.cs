@@ -110,7 +110,7 @@ public sealed class UIShopCoinCell : UITableViewCell
             SaveDataManager.Save(true);
             if (uiManager != null)
             {
-                uiManager.FloatingText.ShowCoin(Vector3.Zero, GameConst.VideoRewardCoin);
+                uiManager.ScreenFloatingText.ShowCoin(Vector3.Zero, GameConst.VideoRewardCoin);
                 uiManager.Hud.UpdateCoin(false);
             }
             AnalyticsService.CustomEvent("WatchAdShop");

@@ -129,11 +129,16 @@ public sealed class UIShopController : UISelectableController, IManagedScreen, I
         if (!selected || uiManager == null || !initialized) return;
         UISound.Play(Audio.Click);
         uiManager.Notice?.Show(LanguageManager.GetText("UIComingSoon"));
-        if (themeTab.Alive())
-        {
-            themeTab!.SetIsOnWithoutNotify(false);
-            themeTab.GetComponent<UIStretchTab>()?.OnValueChanged(false);
-        }
+        // The tab's own stretch listener runs after this one and would select it again: spring back a frame later.
+        StartRoutine(SpringBackThemeTab());
+    }
+
+    System.Collections.IEnumerator SpringBackThemeTab()
+    {
+        yield return null;
+        if (!themeTab.Alive()) yield break;
+        themeTab!.SetIsOnWithoutNotify(false);
+        themeTab.GetComponent<UIStretchTab>()?.OnValueChanged(false);
     }
 
     public void OnTapCloseButton()

@@ -15,9 +15,8 @@ public sealed class DesktopAlertDialog : Component, INativeAlertDialog
     public const string DefaultPositive = "OK";
     public const string DefaultNegative = "Cancel";
 
-    static readonly Color PanelColor = Color.Html("#EEEEEE");
-    static readonly Color TextColor = Color.Html("#202124");
-    static readonly Color ButtonText = Color.Html("#1A5FB4");
+    static readonly Color NegativeRim = Color.Html("#B82E3C");
+    const float ButtonX = 185;
 
     public UiText titleText = null!;
     public UiText messageText = null!;
@@ -65,6 +64,9 @@ public sealed class DesktopAlertDialog : Component, INativeAlertDialog
         positiveText.Text = positiveLabel;
         negativeText.Text = negativeLabel;
         negativeButton.GameObject.SetActive(type == NativeDialogType.OKCancel);
+        // One answer sits in the middle; with two, yes on the right and no on the left.
+        var p = positiveButton.GetComponent<UiRect>()!;
+        p.AnchoredPosition = p.AnchoredPosition with { X = type == NativeDialogType.OKCancel ? ButtonX : 0 };
         window.SetActive(true);
     }
 
@@ -110,24 +112,26 @@ public sealed class DesktopAlertDialog : Component, INativeAlertDialog
             var window = new GameObject("Window", root.Transform);
             window.AddComponent<UiRect>().Stretch();
             // The scrim takes every touch: the dialog is modal.
-            window.AddComponent<UiImage>().Color = new Color(0, 0, 0, 0.4f);
+            window.AddComponent<UiImage>().Color = new Color(0.01f, 0.08f, 0.1f, 0.55f);
 
+            // The game's own window: a deep-teal panel, white bold text, a green yes and a red no.
             var panel = new GameObject("Panel", window.Transform).AddComponent<UiRect>();
-            panel.Place(new Vector2(0.5f, 0.5f), new Vector2(860, 440), Vector2.Zero);
+            panel.Place(new Vector2(0.5f, 0.5f), new Vector2(880, 540), Vector2.Zero);
             var face = panel.AddComponent<UiPanel>();
-            face.Color = PanelColor;
-            face.CornerRadius = 10;
-            face.Shadow = new UiShadow(new Color(0, 0, 0, 0.3f), new Vector2(0, -6), 16);
+            face.Color = UIDialogLook.Panel;
+            face.CornerRadius = 44;
+            face.Outline = new UiOutline(UIDialogLook.PanelRim, 5);
+            face.Shadow = UIDialogLook.SoftShadow;
 
-            var title = Label(panel.Transform, "Title", new Vector2(0, 1), new Vector2(-96, 80), new Vector2(0, -70), 44, 700, UiTextAlign.MiddleLeft);
-            var message = Label(panel.Transform, "Message", new Vector2(0, 1), new Vector2(-96, 200), new Vector2(0, -170), 38, 400, UiTextAlign.UpperLeft);
-            message.Style = message.Style with { Wrap = true, BestFit = true, MinFontSize = 18 };
+            var title = Label(panel.Transform, "Title", new Vector2(0, 1), new Vector2(-96, 80), new Vector2(0, -70), 48, 900, UiTextAlign.MiddleCenter);
+            var message = Label(panel.Transform, "Message", new Vector2(0, 1), new Vector2(-96, 200), new Vector2(0, -170), 46, 800, UiTextAlign.MiddleCenter);
+            message.Style = UIDialogLook.MessageStyle;
             var rect = message.GetComponent<UiRect>()!;
             rect.AnchorMin = new Vector2(0, 0); rect.AnchorMax = new Vector2(1, 1);
-            rect.SizeDelta = new Vector2(-96, -250); rect.AnchoredPosition = new Vector2(0, 20);
+            rect.SizeDelta = new Vector2(-96, -250); rect.AnchoredPosition = new Vector2(0, 70);
 
-            var positive = FlatButton(panel.Transform, "PositiveButton", new Vector2(-40, 40), out var pText);
-            var negative = FlatButton(panel.Transform, "NegativeButton", new Vector2(-300, 40), out var nText);
+            var positive = PillButton(panel.Transform, "PositiveButton", ButtonX, UIDialogLook.Positive, UIDialogLook.PositiveRim, out var pText);
+            var negative = PillButton(panel.Transform, "NegativeButton", -ButtonX, UIDialogLook.Warning, NegativeRim, out var nText);
 
             var dialog = root.AddComponent<DesktopAlertDialog>();
             dialog.window = window;
@@ -149,24 +153,25 @@ public sealed class DesktopAlertDialog : Component, INativeAlertDialog
         r.AnchorMin = new Vector2(0, anchor.Y); r.AnchorMax = new Vector2(1, anchor.Y);
         r.SizeDelta = size; r.AnchoredPosition = pos;
         var t = r.AddComponent<UiText>();
-        t.Style = UiTextStyle.Default with { FontSize = fontSize, FontWeight = weight, Color = TextColor, Alignment = align, Wrap = false };
+        t.Style = UiTextStyle.Default with { FontSize = fontSize, FontWeight = weight, Color = Color.White, Alignment = align, Wrap = false };
         return t;
     }
 
-    static UiButton FlatButton(Transform parent, string name, Vector2 fromBottomRight, out UiText text)
+    static UiButton PillButton(Transform parent, string name, float x, Color fill, Color rim, out UiText text)
     {
         var r = new GameObject(name, parent).AddComponent<UiRect>();
-        r.Place(new Vector2(1, 0), new Vector2(240, 90), fromBottomRight, pivot: new Vector2(1, 0));
-        // A flat button: no face at rest, a faint grey one under the pointer and a firmer one while pressed.
+        r.Place(new Vector2(0.5f, 0), new Vector2(330, 124), new Vector2(x, 100));
         var face = r.AddComponent<UiPanel>();
-        face.Color = new Color(0.3f, 0.3f, 0.3f, 0.18f);
-        face.CornerRadius = 8;
+        face.Color = fill;
+        face.CornerRadius = 62;
+        face.Outline = new UiOutline(rim, 5);
+        face.Shadow = new UiShadow(new Color(0, 0, 0, 0.25f), new Vector2(0, -6), 8);
         var button = r.AddComponent<UiButton>();
-        button.PressScale = 1;
-        button.Colors = new UiColorBlock(new Color(1, 1, 1, 0), new Color(1, 1, 1, 0.5f), Color.White, new Color(1, 1, 1, 0), 0.08f);
+        button.TargetGraphic = face;
         var label = new GameObject("Text", r.Transform).AddComponent<UiRect>().Stretch();
+        label.SizeDelta = new Vector2(-36, -20);
         text = label.AddComponent<UiText>();
-        text.Style = UiTextStyle.Default with { FontSize = 36, FontWeight = 600, Color = ButtonText, Wrap = false, BestFit = true, MinFontSize = 16 };
+        text.Style = UIDialogLook.ButtonStyle;
         return button;
     }
 }

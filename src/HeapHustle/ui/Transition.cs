@@ -17,6 +17,15 @@ public sealed class Transition : UIController
     public const float IrisTime = 0.45f;
 
     public UiAnimator? anim;
+    /// <summary>"Loading…" on the cover; hidden while the consent form is up, so it never shows through its fade.</summary>
+    public UiText? loadingLabel;
+
+    protected internal override void Update()
+    {
+        if (loadingLabel == null) return;
+        bool consent = Ads.UmpManager.Consent is Ads.Desktop.DesktopConsentService { IsFormShowing: true };
+        if (loadingLabel.GameObject.ActiveSelf == consent) loadingLabel.GameObject.SetActive(!consent);
+    }
 
     protected internal override void Awake()
     {

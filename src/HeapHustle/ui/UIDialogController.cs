@@ -26,9 +26,15 @@ public sealed class UIDialogController : UIGuardedWindow
     /// <summary>Horizontal offset of each button from the centre when both show; 0 leaves the layout alone.</summary>
     public float buttonSpread;
 
-    /// <summary>The maker's page on the social network; a setting, so a build can point it elsewhere.</summary>
-    public static string SocialPageURL => Settings.GetString("socialPageURL", DefaultSocialPageURL);
-    public const string DefaultSocialPageURL = "https://heaphustle.example/";
+    /// <summary>The maker's page on the social network; a setting. None is configured by default, and then the
+    /// credits show no button for it.</summary>
+    public static string SocialPageURL => Settings.GetString("socialPageURL", "");
+
+    /// <summary>A web address is configured for the maker's page.</summary>
+    public static bool HasSocialPage => UrlOpener.IsWebAddress(SocialPageURL);
+
+    /// <summary>Told when a page could not be opened (the screen manager shows a short notice).</summary>
+    public Action? onPageFailed;
 
     UiRect? cachedRectTransform;
     public UiRect RectTF => cachedRectTransform.Alive() ? cachedRectTransform! : cachedRectTransform = GetComponent<UiRect>() ?? AddComponent<UiRect>();
@@ -90,7 +96,7 @@ public sealed class UIDialogController : UIGuardedWindow
     public void OnTapTwitterButton()
     {
         UISound.Play(Audio.Click);
-        UrlOpener.Open(SocialPageURL);
+        if (!UrlOpener.Open(SocialPageURL)) ExDelegate.Call(onPageFailed);
     }
 
     public void PvPDesc(bool visible) => SetActive(pvpDesc, visible);

@@ -143,7 +143,8 @@ public static class UIDialogLook
     static GameObject SocialButton(Transform parent, UIDialogController dialog)
     {
         var r = new GameObject("Twitter", parent).AddComponent<UiRect>();
-        r.Place(new Vector2(0.5f, 0), new Vector2(120, 120), new Vector2(0, -30), pivot: new Vector2(0.5f, 1));
+        // Inside the panel, beside the close button, so it never hangs over what is under the dialog.
+        r.Place(new Vector2(1, 0), new Vector2(120, 120), new Vector2(-115, 115));
         var face = r.AddComponent<UiPanel>();
         face.Color = Player1;
         face.CornerRadius = 60;

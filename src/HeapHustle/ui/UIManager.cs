@@ -34,6 +34,8 @@ public sealed class UIManager : Component
     public UIGameInkBar inkBar = null!;
     public UIGameNextDropBubble dropBubble = null!;
     public UIFloatingTextController floatingText = null!;
+    /// <summary>Floating texts over the screens (a reward in the shop); absent in scenes without it.</summary>
+    public UIFloatingTextController? screenFloatingText;
     public UIResultOutOfInk outOfInk = null!;
     public UIResultGameClear gameClear = null!;
     public UITutorialController tutorial = null!;
@@ -59,6 +61,7 @@ public sealed class UIManager : Component
     public UIGameInkBar InkBar => inkBar;
     public UIGameNextDropBubble DropBubble => dropBubble;
     public UIFloatingTextController FloatingText => floatingText;
+    public UIFloatingTextController ScreenFloatingText => screenFloatingText.Alive() ? screenFloatingText! : floatingText;
     public UIResultOutOfInk OutOfInk => outOfInk;
     public UIResultGameClear GameClear => gameClear;
     public UITutorialController Tutorial => tutorial;
@@ -90,7 +93,9 @@ public sealed class UIManager : Component
         resultUI.Init(this);
         windowTouchGuard?.ForceHide();
         dialogUI.Init(dialogTouchGuard);
+        dialogUI.onPageFailed = () => notice?.Show(LanguageManager.GetText("UIOpenPageFailed"));
         floatingText.Init();
+        if (screenFloatingText.Alive()) screenFloatingText!.Init();
         hud.Init();
         tutorial.Init(this);
         yield return null;

@@ -120,8 +120,8 @@ public class LocaleTablesTests
         ["SystemShareScoreFormat"] = (["{1}", "{2}"], ["{0}", "{1}", "{2}"]),
         ["UIAdReward"] = (["{0}"], ["{0}"]),
         ["UIShareCopied"] = (["{0}"], ["{0}"]),
+        ["UIRankingPlayerFormat"] = (["{0}"], ["{0}"]),
         ["UIReplayMismatch"] = (["{0}"], ["{0}"]),
-        ["UIShareReplaySaved"] = (["{0}"], ["{0}"]),
     };
 
     static IEnumerable<string> PenKeys()

@@ -35,6 +35,19 @@ public class LeaderboardAndAchievementTests : IDisposable
     }
 
     [Fact]
+    public void A_continued_run_fills_one_row_with_its_final_score()
+    {
+        SignedIn();
+        SocialServiceHelper.BeginRun();
+        SocialServiceHelper.UpdateLeaderboard(SocialServiceHelper.Leaderboard.Normal, 80);   // the fall
+        SocialServiceHelper.UpdateLeaderboard(SocialServiceHelper.Leaderboard.Normal, 130);  // after the continue
+        SocialServiceHelper.BeginRun();
+        SocialServiceHelper.UpdateLeaderboard(SocialServiceHelper.Leaderboard.Normal, 140);
+        SocialServiceHelper.UpdateLeaderboard(SocialServiceHelper.Leaderboard.Normal, 140);  // the title's ranking button
+        Assert.Equal(new long[] { 140, 130 }, Reloaded().Scores("leaderboard_score").Select(e => e.Score));
+    }
+
+    [Fact]
     public void TheBoardHoldsOnlyTheBestTen()
     {
         SignedIn();
@@ -105,6 +118,16 @@ public class LeaderboardAndAchievementTests : IDisposable
         Assert.Equal("4321", panel.scoreRows[0].score.Text);
         Assert.False(panel.scoreRows[1].row.ActiveSelf);
         Assert.False(panel.emptyText.GameObject.ActiveSelf);
+
+        // Achievements show their picture and how far the player is.
+        int artist = (int)SocialServiceHelper.Achievement.Artist;
+        Assert.Equal($"{HeapHustle.Persistence.SaveData.PenList.Count} / 6", panel.achievementRows[artist].state.Text);
+        Assert.All(panel.achievementLooks, l => Assert.NotNull(l.icon.Sprite));
+        Assert.Equal(HeapHustle.Persistence.SaveData.PenList.Count / 6f, panel.achievementLooks[artist].bar.FillAmount, 3);
+        SocialServiceHelper.UpdateAchievement(SocialServiceHelper.Achievement.Whale);
+        SocialServiceHelper.ShowLeaderboard();
+        Assert.Equal("\u2713", panel.achievementRows[(int)SocialServiceHelper.Achievement.Whale].state.Text);
+        Assert.Equal(1f, panel.achievementLooks[(int)SocialServiceHelper.Achievement.Whale].bar.FillAmount);
 
         f.Runtime.Frame(1 / 60f, InputSample.None with { BackPressed = true });
         Assert.False(LeaderboardPanel.IsOpen);

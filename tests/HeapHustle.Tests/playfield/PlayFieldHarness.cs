@@ -19,7 +19,8 @@ public sealed class PlayFieldHarness : IDisposable
     readonly string dataDir;
 
     public PlayFieldHarness(UIManager.Screen? launch = UIManager.Screen.GamePlaySingle, bool tutorialDone = true, int seed = 1,
-        string? settings = null, Func<SaveDataStruct2, SaveDataStruct2>? save = null, string? dataFolder = null, Action<string>? beforeStart = null)
+        string? settings = null, Func<SaveDataStruct2, SaveDataStruct2>? save = null, string? dataFolder = null, Action<string>? beforeStart = null,
+        Vector2? screen = null, bool wait = true)
     {
         dataDir = dataFolder ?? Path.Combine(Path.GetTempPath(), "hh-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -33,11 +34,13 @@ public sealed class PlayFieldHarness : IDisposable
         // A player who has answered the consent form; on a first launch it would cover the field and take the touches.
         HeapHustle.Ads.Desktop.ConsentFile.Write(HeapHustle.Ads.Desktop.ConsentAnswer.Accepted, DateTime.Now);
         Runtime = new Runtime();
+        if (screen is { } size) Runtime.ScreenSize = size;
         Runtime.BeginConstruction();
         Game = StageBuilder.Build(launch);
         Runtime.EndConstruction();
         // The files are written and the scene is built; a test may break the disk before the first frame.
         beforeStart?.Invoke(dataDir);
+        if (!wait) return;
         if (launch != null || !tutorialDone) RunUntil(() => Game.Initialized && Game.State == GameManager.GameState.Playing, 600);
         else RunUntil(() => Game.Initialized && Ui.State == UIManager.Screen.Title && Ui.Title.IsShown && !Ui.transition.GameObject.ActiveSelf, 600);
     }

@@ -161,37 +161,74 @@ public sealed class ShareTests
     public void ShareCopiesTheTextWithTheHashtagOnceThePictureIsWritten(bool newRecord, string key)
     {
         using var h = new PlayFieldHarness();
-        var written = new List<string>();
-        HeapHustle.Platform.ScreenCapture.Writer = path => { File.WriteAllBytes(path, new byte[] { 1 }); written.Add(path); return true; };
-        SaveData.BestScore = 120;
-        SaveData.CurrentScore = 80;
-        h.Ui.Result.SetNewRecord(newRecord);
-        h.Ui.Result.GameObject.SetActive(true);
-        h.Ui.Result.OnTapShareButton();
-        h.Frame();
-        HeapHustle.Platform.ScreenCapture.ServePending();
-        h.Frames(2);
-        var path = HeapHustle.Platform.Device.TemporaryCachePath + "/image.png";
-        Assert.Equal(new[] { path }, written);
-        var text = HeapHustle.Platform.Clipboard.LastText!;
-        Assert.StartsWith(LanguageManager.GetText(key, 120, 80, HeapHustle.Game.GameConst.TwitterHashTag), text);
-        Assert.Contains("#HeapHustle", text);
-        // The run's replay lies beside the picture, and the notice names both.
-        var replay = Path.ChangeExtension(path, HeapHustle.Replays.ReplayFiles.Extension);
-        Assert.Equal(LanguageManager.GetText("UIShareCopied", path) + "\n" + LanguageManager.GetText("UIShareReplaySaved", replay), h.Ui.Notice!.LastText);
-        Assert.Equal("single", HeapHustle.Replays.ReplayFormat.Read(File.ReadAllBytes(replay)).Mode);
+        var pictures = Path.Combine(Path.GetTempPath(), "hh-pictures-" + Guid.NewGuid().ToString("N"));
+        HeapHustle.Platform.PicturesFolder.Override = pictures;
+        try
+        {
+            var written = new List<string>();
+            HeapHustle.Platform.ScreenCapture.Writer = path => { File.WriteAllBytes(path, new byte[] { 1 }); written.Add(path); return true; };
+            SaveData.BestScore = 120;
+            SaveData.CurrentScore = 80;
+            h.Ui.Result.SetNewRecord(newRecord);
+            h.Ui.Result.GameObject.SetActive(true);
+            h.Ui.Result.OnTapShareButton();
+            h.Frame();
+            HeapHustle.Platform.ScreenCapture.ServePending();
+            h.Frames(2);
+            var path = Assert.Single(written);
+            Assert.Equal(Path.Combine(pictures, "Heap Hustle"), Path.GetDirectoryName(path));
+            Assert.Matches(@"^Heap Hustle \d{4}-\d{2}-\d{2} \d{2}\.\d{2}\.\d{2}\.png$", Path.GetFileName(path));
+            var text = HeapHustle.Platform.Clipboard.LastText!;
+            Assert.StartsWith(LanguageManager.GetText(key, 120, 80, HeapHustle.Game.GameConst.TwitterHashTag), text);
+            Assert.Contains("#HeapHustle", text);
+            // The run's replay lies beside the picture.
+            var replay = Path.ChangeExtension(path, HeapHustle.Replays.ReplayFiles.Extension);
+            Assert.Equal("single", HeapHustle.Replays.ReplayFormat.Read(File.ReadAllBytes(replay)).Mode);
+            // The notice names the folder in words, never the raw path.
+            var notice = h.Ui.Notice!.LastText;
+            Assert.Contains("Heap Hustle", notice);
+            Assert.DoesNotContain(pictures, notice);
+            Assert.DoesNotContain("/", notice);
+        }
+        finally
+        {
+            HeapHustle.Platform.PicturesFolder.Override = null;
+            if (Directory.Exists(pictures)) Directory.Delete(pictures, true);
+        }
+    }
+
+    [Fact]
+    public void A_pictures_folder_that_cannot_be_made_shares_nothing_and_says_so()
+    {
+        using var h = new PlayFieldHarness();
+        // A file where the folder should be.
+        var blocker = Path.Combine(Path.GetTempPath(), "hh-pictures-file-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(blocker, new byte[] { 1 });
+        HeapHustle.Platform.PicturesFolder.Override = blocker;
+        try
+        {
+            HeapHustle.Platform.ScreenCapture.Writer = path => { File.WriteAllBytes(path, new byte[] { 1 }); return true; };
+            h.Ui.Result.GameObject.SetActive(true);
+            h.Ui.Result.OnTapShareButton();
+            h.Frames(3);
+            Assert.Null(HeapHustle.Platform.Clipboard.LastText);
+            Assert.Equal(LanguageManager.GetText("UIShareFailed"), h.Ui.Notice!.LastText);
+        }
+        finally
+        {
+            HeapHustle.Platform.PicturesFolder.Override = null;
+            File.Delete(blocker);
+        }
     }
 
     [Fact]
     public void WithoutAPictureNothingIsShared()
     {
         using var h = new PlayFieldHarness();
-        var stale = HeapHustle.Platform.Device.TemporaryCachePath + "/image.png";
-        File.WriteAllBytes(stale, new byte[] { 1 });
         h.Ui.Result.GameObject.SetActive(true);
         h.Ui.Result.OnTapShareButton();
         h.Frames(3);
         Assert.Null(HeapHustle.Platform.Clipboard.LastText);
-        Assert.False(File.Exists(stale)); // an older picture is never shared in place of this one
+        Assert.Equal(LanguageManager.GetText("UIShareFailed"), h.Ui.Notice!.LastText);
     }
 }

@@ -54,6 +54,12 @@ public sealed class CoinRewardTests
         video.SkipCountdown();
         video.Close();
         Assert.True(s.H.RunUntil(() => SaveData.Coin == 3 + GameConst.VideoRewardCoin, 60));
+        // The "+15" floats over the shop, on a canvas drawn above the screens.
+        var shown = new List<HeapHustle.Platform.UiText>();
+        s.Ui.ScreenFloatingText.GameObject.GetComponentsInChildren(shown);
+        Assert.Contains(shown, t => t.GameObject.ActiveInHierarchy && t.Color == s.Ui.ScreenFloatingText.coinTextColor);
+        Assert.True(s.Ui.ScreenFloatingText.GetComponent<HeapHustle.Platform.UiRect>()!.RootCanvas!.SortingOrder
+            > s.Shop.GetComponent<HeapHustle.Platform.UiRect>()!.RootCanvas!.SortingOrder);
         Assert.True(s.H.RunUntil(() => cell.IsEnabled, 400));
         Assert.Equal(1, WatchAdShopEvents());
     }

@@ -143,9 +143,19 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
-    public void CreditsOpenInTheDialogWithTheMakersButtonAndTheBackKeyClosesThemFirst()
+    public void WithNoMakersPageConfiguredTheCreditsShowNoButton()
     {
         using var h = new PlayFieldHarness(launch: null);
+        var s = h.OpenSettings();
+        h.TapButton(s.Button("CreditsButton"));
+        Assert.True(h.Ui.Dialog.IsShown);
+        Assert.False(h.Ui.Dialog.twitter!.ActiveSelf);
+    }
+
+    [Fact]
+    public void CreditsOpenInTheDialogWithTheMakersButtonAndTheBackKeyClosesThemFirst()
+    {
+        using var h = new PlayFieldHarness(launch: null, settings: """{ "socialPageURL": "https://heaphustle.example/" }""");
         var s = h.OpenSettings();
         string? opened = null;
         var launch = UrlOpener.Launch;
@@ -160,7 +170,7 @@ public sealed class SettingsScreenTests : IDisposable
             Assert.False(dialog.negativeBtn!.ActiveSelf);
             h.Frames(30);
             dialog.OnTapTwitterButton();
-            Assert.Equal(UIDialogController.SocialPageURL, opened);
+            Assert.Equal("https://heaphustle.example/", opened);
 
             h.Back();
             h.Frames(40);

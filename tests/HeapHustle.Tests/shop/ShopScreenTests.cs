@@ -52,6 +52,13 @@ public sealed class ShopScreenTests
     {
         using var s = new ShopHarness();
         s.TapControl(s.Shop.themeTab!);
+        s.H.Frames(2);
+        // Only the pen tab looks selected: the theme tab is back to its resting height and colour.
+        var stretch = s.Shop.themeTab!.GetComponent<UIStretchTab>()!;
+        Assert.Equal(stretch.normalHeight, stretch.rectTransform!.Size.Y, 0.5f);
+        Assert.All(stretch.colorImgs, g => Assert.Equal(stretch.normalColor, g.Color));
+        var pen = s.Shop.tabs[0].GetComponent<UIStretchTab>()!;
+        Assert.Equal(pen.stretchHeight, pen.rectTransform!.Size.Y, 0.5f);
         Assert.Equal(UIShopController.TabType.Pen, s.Shop.CurrentTab);
         Assert.True(s.Shop.penTable.GameObject.ActiveSelf);
         Assert.True(s.Shop.tabs[0].IsOn);

@@ -184,23 +184,41 @@ public class UIDialogControllerTests
         Assert.Equal(1, positive);
     }
 
-    [Fact]
-    public void TheSocialButtonOpensTheConfiguredWebPage()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheSocialButtonOpensTheConfiguredWebPageOrSaysItCouldNot(bool opens)
     {
+        var dir = Path.Combine(Path.GetTempPath(), "hh-social-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, Settings.FileName), """{ "socialPageURL": "https://heaphustle.example/news" }""");
+        var oldData = Device.PersistentDataPath;
+        Device.PersistentDataPath = dir;
+        Settings.Reload();
         using var f = new UiFixture();
         var (dialog, _) = UiScreens.Dialog(f);
         var opened = new List<string>();
+        int failed = 0;
+        dialog.onPageFailed = () => failed++;
         var launch = UrlOpener.Launch;
-        UrlOpener.Launch = opened.Add;
+        UrlOpener.Launch = url => { if (!opens) throw new System.ComponentModel.Win32Exception("no browser"); opened.Add(url); };
         try
         {
+            Assert.True(UIDialogController.HasSocialPage);
             dialog.ShowMessage("credits", "", null, true);
             dialog.TwitterButton(true);
             f.Idle(30);
             f.Tap(f.Centre(dialog.twitter!));
         }
-        finally { UrlOpener.Launch = launch; }
-        Assert.Equal(new[] { UIDialogController.DefaultSocialPageURL }, opened);
+        finally
+        {
+            UrlOpener.Launch = launch;
+            Device.PersistentDataPath = oldData;
+            Settings.Reload();
+            Directory.Delete(dir, true);
+        }
+        Assert.Equal(opens ? new[] { "https://heaphustle.example/news" } : Array.Empty<string>(), opened);
+        Assert.Equal(opens ? 0 : 1, failed);
     }
 
     [Theory]

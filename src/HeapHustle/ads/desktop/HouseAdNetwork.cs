@@ -60,10 +60,22 @@ public sealed class HouseAdNetwork : IAdNetwork
         return null;
     }
 
+    /// <summary>Set by the consent flow: the player allowed the adverts to be chosen from their play here.</summary>
+    internal Func<bool> PersonalizedAllowed = () => UmpManager.Consent is DesktopConsentService { PersonalizedAdsAllowed: true };
+
+    /// <summary>The play on this device the choice may use: pens owned, best score.</summary>
+    internal Func<(int pens, int best)> Play = () => (Persistence.SaveData.PenList.Count, Persistence.SaveData.BestScore);
+
+    /// <summary>With the player's consent, the advert for what they have tried least (few pens: the shop; a low
+    /// best: the sky; else the two-player mode); without it, any of the three at random.</summary>
     internal HouseAdCreative PickCreative()
     {
         var all = Enum.GetValues<HouseAdCreative>();
-        return all[random.Next(all.Length)];
+        if (!PersonalizedAllowed()) return all[random.Next(all.Length)];
+        var (pens, best) = Play();
+        if (pens < 6) return HouseAdCreative.PenShop;
+        if (best < 100) return HouseAdCreative.SkyHigh;
+        return HouseAdCreative.TwoPlayer;
     }
 
     internal void Open(HouseAdPresentation presentation)

@@ -1,3 +1,4 @@
+using HeapHustle.Online.World;
 using HeapHustle.Platform;
 
 namespace HeapHustle.Online.Desktop;
@@ -37,6 +38,10 @@ public sealed class DesktopGameServices : IGameServices
             {
                 _ = Profile;
                 IsAuthenticated = true;
+                // The world server's player is this one: with "worldServer" set it registers once, off the frame,
+                // and learns the achievements already unlocked here.
+                WorldService.Current?.ReportAchievements(Enum.GetValues<SocialServiceHelper.Achievement>()
+                    .Where(a => Profile.Achievement(SocialServiceHelper.GetAchievementID(a)).Unlocked).Select(a => a.ToString()).ToList());
             }
             else Log.Warning("[DesktopGameServices] Sign-in failed (forced by gameServicesForceSignInFailure)");
             onAnswer(ok);
@@ -86,7 +91,7 @@ public sealed class DesktopGameServices : IGameServices
     public void ReportScore(string leaderboardId, long score)
     {
         if (!IsAuthenticated || string.IsNullOrEmpty(leaderboardId)) return;
-        Profile.ReportScore(leaderboardId, score, UtcNow());
+        Profile.ReportScore(leaderboardId, score, UtcNow(), SocialServiceHelper.CurrentRun);
     }
 
     public void ReportProgress(string achievementId, double progress)
@@ -94,6 +99,7 @@ public sealed class DesktopGameServices : IGameServices
         if (!IsAuthenticated || string.IsNullOrEmpty(achievementId)) return;
         if (!Profile.ReportProgress(achievementId, progress, UtcNow())) return;
         Log.Info($"[DesktopGameServices] Achievement unlocked: {achievementId}");
+        if (SocialServiceHelper.AchievementOf(achievementId) is { } a) WorldService.Current?.ReportAchievement(a.ToString());
         AchievementUnlocked?.Invoke(achievementId);
     }
 

@@ -6,7 +6,8 @@ using HeapHustle.Platform;
 namespace HeapHustle.Online.Desktop;
 
 /// <summary>One entry of a leaderboard: a score and when it was reported.</summary>
-public sealed record LeaderboardEntry(long Score, DateTime TimeUtc);
+/// <param name="Run">Which run of this launch set it (not stored): a continued run raises its own row.</param>
+public sealed record LeaderboardEntry(long Score, DateTime TimeUtc, int? Run = null);
 
 /// <summary>How far an achievement has come; unlocked at 100.</summary>
 public sealed record AchievementState(double Progress, bool Unlocked, DateTime? UnlockedUtc);
@@ -98,12 +99,21 @@ public sealed class LocalProfile
         achievements.TryGetValue(achievementId, out var a) ? a : new AchievementState(0, false, null);
 
     /// <summary>Records a score; true when it made the board. A score already on the board is not entered twice.</summary>
-    public bool ReportScore(string leaderboardId, long score, DateTime nowUtc)
+    public bool ReportScore(string leaderboardId, long score, DateTime nowUtc, int? run = null)
     {
         var list = leaderboards.TryGetValue(leaderboardId, out var l) ? l : new List<LeaderboardEntry>();
         if (list.Any(e => e.Score == score)) return false;
+        // One run, one row: a run continued after a fall reports again, and its final score replaces the first.
+        if (run != null && list.FindIndex(e => e.Run == run) is var mine and >= 0)
+        {
+            if (score <= list[mine].Score) return false;
+            list[mine] = new LeaderboardEntry(score, nowUtc, run);
+            leaderboards[leaderboardId] = Ranked(list);
+            TrySave();
+            return true;
+        }
         if (list.Count >= LeaderboardSize && score <= list[^1].Score) return false;
-        list.Add(new LeaderboardEntry(score, nowUtc));
+        list.Add(new LeaderboardEntry(score, nowUtc, run));
         leaderboards[leaderboardId] = Ranked(list);
         TrySave();
         return true;

@@ -67,7 +67,27 @@ internal sealed class LayoutBuilder
             }
             fit = best / baseSize;
         }
+        else if (style.FitFloor is > 0 and < 1 && (box.X > 0 || box.Y > 0) && !FitsWhole(p, style, 1, box))
+        {
+            // Shrink before breaking a word: the largest whole size down to the floor whose lines, broken only where
+            // the line-breaking rules allow, fit the box.
+            int hi = Math.Max(1, (int)MathF.Floor(baseSize) - 1), lo = Math.Max(1, (int)MathF.Ceiling(baseSize * style.FitFloor));
+            int best = lo;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) / 2;
+                if (FitsWhole(p, style, mid / baseSize, box)) { best = mid; lo = mid + 1; }
+                else hi = mid - 1;
+            }
+            fit = best / baseSize;
+        }
         return Place(text, p, style, box, language, fit);
+    }
+
+    bool FitsWhole(Prepared p, TextStyle style, float fit, Vector2 box)
+    {
+        var (w, h) = Measure(p, style, fit, emergency: false);
+        return (box.X <= 0 || w <= box.X + 0.5f) && (box.Y <= 0 || h <= box.Y + 0.5f);
     }
 
     /// <summary>Non-finite or negative numbers in a style fall back to harmless values rather than poisoning the layout.</summary>
@@ -82,6 +102,8 @@ internal sealed class LayoutBuilder
             LineSpacing = Ok(s.LineSpacing) ? s.LineSpacing : 1,
         };
     }
+
+    static float TagScale(TextStyle style) => float.IsFinite(style.TagScale) && style.TagScale > 0 ? style.TagScale : 1;
 
     Prepared Prepare(string text, TextStyle style, float baseSize, TextLanguage language)
     {
@@ -127,7 +149,7 @@ internal sealed class LayoutBuilder
             if (face == null)
             {
                 // Controls and invisible marks render nothing anyway; only visible characters count as missing.
-                if (!char.IsControl((char)Math.Min(cp, 0xFFFF)) && !LineBreaks.IsSpace(plain[i]))
+                if (!char.IsControl((char)Math.Min(cp, 0xFFFF)) && !UnicodeText.IsSpace(plain[i]))
                 {
                     fonts.ReportMissing(cp, scripts[i]);
                     missing = true;
@@ -144,8 +166,7 @@ internal sealed class LayoutBuilder
         {
             int end = plain.IndexOf('\n', start);
             if (end < 0) end = n;
-            bool rtl = SimpleBidi.IsRightToLeftParagraph(plain, start, end - start, language.IsRightToLeft);
-            SimpleBidi.ResolveLevels(plain, start, end - start, rtl, levels);
+            UnicodeText.ResolveLevels(plain, start, end - start, language.IsRightToLeft, levels);
             paragraphs.Add((start, end));
             start = end + 1;
             if (end == n) break;
@@ -172,7 +193,7 @@ internal sealed class LayoutBuilder
                 var item = new Item
                 {
                     Start = i, End = j, Span = spanOf[i], Level = levels[i], Face = face,
-                    Size = Math.Clamp(spans.Count > 0 ? spans[spanOf[i]].Size ?? baseSize : baseSize, 0.5f, TextLimits.MaxFontSize),
+                    Size = Math.Clamp(spans.Count > 0 && spans[spanOf[i]].Size is { } tag ? tag * TagScale(style) : baseSize, 0.5f, TextLimits.MaxFontSize),
                     Shaped = shaper.Shape(face, plain, i, j - i, rtl, language.Tag),
                 };
                 for (int k = i; k < j; k++) itemOf[k] = items.Count;
@@ -194,12 +215,12 @@ internal sealed class LayoutBuilder
                 if (c < item.Start || c >= item.End) continue;
                 advance[c] += sh.Advances[g] * scale;
                 clusterStart[c] = true;
-                if (sh.Glyphs[g] == 0 && !LineBreaks.IsSpace(plain[c]) && !char.IsControl(plain[c])) missing = true;
+                if (sh.Glyphs[g] == 0 && !UnicodeText.IsSpace(plain[c]) && !char.IsControl(plain[c])) missing = true;
             }
         }
 
         var breakBefore = new bool[n + 1];
-        LineBreaks.Find(plain, breakBefore);
+        UnicodeText.FindBreaks(plain, language, breakBefore);
 
         return new Prepared
         {
@@ -209,7 +230,7 @@ internal sealed class LayoutBuilder
     }
 
     /// <summary>Line ranges at a size factor: [start, end) with end before the line's trailing spaces trimmed.</summary>
-    List<(int Start, int End)> BreakLines(Prepared p, float wrap, float fit)
+    List<(int Start, int End)> BreakLines(Prepared p, float wrap, float fit, bool emergency = true)
     {
         var lines = new List<(int, int)>();
         foreach (var (ps, pe) in p.Paragraphs)
@@ -220,9 +241,9 @@ internal sealed class LayoutBuilder
             {
                 if (i > lineStart && p.BreakBefore[i]) lastBreak = i;
                 float w = p.Advance[i] * fit;
-                if (wrap > 0 && w > 0 && !LineBreaks.IsSpace(p.Plain[i]) && i > lineStart && width + w > wrap + 0.01f)
+                if (wrap > 0 && w > 0 && !UnicodeText.IsSpace(p.Plain[i]) && i > lineStart && width + w > wrap + 0.01f)
                 {
-                    int at = lastBreak > lineStart ? lastBreak : EmergencyBreak(p, lineStart, i);
+                    int at = lastBreak > lineStart ? lastBreak : emergency ? EmergencyBreak(p, lineStart, i) : lineStart;
                     if (at > lineStart)
                     {
                         lines.Add((lineStart, at));
@@ -249,13 +270,13 @@ internal sealed class LayoutBuilder
 
     int TrimEnd(Prepared p, int start, int end)
     {
-        while (end > start && LineBreaks.IsSpace(p.Plain[end - 1])) end--;
+        while (end > start && UnicodeText.IsSpace(p.Plain[end - 1])) end--;
         return end;
     }
 
-    (float Width, float Height) Measure(Prepared p, TextStyle style, float fit)
+    (float Width, float Height) Measure(Prepared p, TextStyle style, float fit, bool emergency = true)
     {
-        var lines = BreakLines(p, style.WrapWidth, fit);
+        var lines = BreakLines(p, style.WrapWidth, fit, emergency);
         float w = 0, h = 0;
         for (int l = 0; l < lines.Count; l++)
         {
@@ -357,7 +378,7 @@ internal sealed class LayoutBuilder
             pieces.Add((item, i, end));
             i = end;
         }
-        var order = SimpleBidi.VisualOrder(pieces.Select(q => q.Item.Level).ToList());
+        var order = UnicodeText.VisualOrder(pieces.Select(q => q.Item.Level).ToList());
 
         var runs = new List<TextRun>(pieces.Count);
         float pen = x;

@@ -36,6 +36,9 @@ public sealed class TextEngine : IDisposable
     /// traditional Chinese face, and text without strong characters runs right to left for Arabic.</summary>
     public void SetLanguage(string localeCode) => language = TextLanguage.Parse(localeCode);
 
+    /// <summary>The language reads right to left (its interface is mirrored).</summary>
+    public bool IsRightToLeft => language.IsRightToLeft;
+
     /// <summary>Lays the text out in a box of the given size in pixels (a zero side is unbounded: the text is measured).</summary>
     public TextLayout Layout(string text, TextStyle style, Vector2 box)
     {

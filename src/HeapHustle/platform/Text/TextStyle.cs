@@ -36,8 +36,16 @@ public sealed record TextStyle
     public const int RegularWeight = 400;
     public const int BoldWeight = 700;
 
-    /// <summary>Font size in pixels (the em size). Rich-text size tags are pixels too.</summary>
+    /// <summary>Font size in pixels (the em size).</summary>
     public float FontSize { get; init; } = 32;
+
+    /// <summary>Pixels per unit of a rich-text size tag: a label sized in canvas units passes its canvas scale, so
+    /// that a tag is in the same units as the label's own size.</summary>
+    public float TagScale { get; init; } = 1;
+
+    /// <summary>Without best fit: text that does not fit its box shrinks, down to this fraction of its size, before a
+    /// word is broken. 0 keeps the size.</summary>
+    public float FitFloor { get; init; }
 
     /// <summary>CSS-style weight, 100 … 900; the game's labels are bold.</summary>
     public int Weight { get; init; } = BoldWeight;

@@ -9,7 +9,9 @@ namespace HeapHustle.Platform;
 /// </summary>
 internal sealed class BackendUiPainter : IUiPainter
 {
-    const int CornerSegments = 6;
+    /// <summary>Fewest segments per rounded corner; large corners get more, so a chord never strays more than a
+    /// quarter pixel from the arc (the iris cover, a circle over the whole screen, stays round).</summary>
+    const int MinCornerSegments = 6, MaxCornerSegments = 96;
 
     readonly IRenderBackend backend;
     readonly TextEngine text;
@@ -119,7 +121,7 @@ internal sealed class BackendUiPainter : IUiPainter
             new(r.X + r.Width - radius, r.Y + radius), new(r.X + r.Width - radius, r.Y + r.Height - radius),
             new(r.X + radius, r.Y + r.Height - radius), new(r.X + radius, r.Y + radius),
         };
-        int segments = radius > 0 ? CornerSegments : 0;
+        int segments = radius > 0 ? CornerSegmentsFor(radius * MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant()))) : 0;
         for (int c = 0; c < 4; c++)
         {
             float start = -MathF.PI / 2 + c * MathF.PI / 2;
@@ -131,6 +133,16 @@ internal sealed class BackendUiPainter : IUiPainter
                 vertices.Add(new RenderVertex(Vector2.Transform(p, toScreen), Vector2.Zero, color));
             }
         }
+    }
+
+    /// <summary>Segments for a quarter circle of <paramref name="radiusPx"/> screen pixels: the chord's sagitta
+    /// r(1 − cos(θ/2)) stays under 0.25 px.</summary>
+    internal static int CornerSegmentsFor(float radiusPx)
+    {
+        if (!(radiusPx > 1)) return MinCornerSegments;
+        float step = 2 * MathF.Acos(MathF.Max(0, 1 - 0.25f / radiusPx));
+        int n = (int)MathF.Ceiling(MathF.PI / 2 / MathF.Max(step, 1e-3f));
+        return Math.Clamp(n, MinCornerSegments, MaxCornerSegments);
     }
 
     static Vector2 CornerPoint(UiRectF r, int c) => c switch
@@ -251,7 +263,7 @@ internal sealed class BackendUiPainter : IUiPainter
     TextBitmap? Bitmap(in UiDrawContext ctx, float px, string value, UiTextStyle style, Color color, TextLayers layers)
     {
         var box = new Vector2(ctx.Rect.Width * px, ctx.Rect.Height * px);
-        var key = new LabelKey(null, style, color, px, box);
+        var key = new LabelKey(null, style, color, px, box, UiRect.MirrorHorizontal);
         if (!styles.TryGetValue(key, out var ts))
         {
             if (styles.Count > 4096) styles.Clear();
@@ -261,19 +273,24 @@ internal sealed class BackendUiPainter : IUiPainter
         catch (Exception e) { Log.Exception(e, "[UI] text"); return null; }
     }
 
-    static TextStyle ToEngineStyle(UiTextStyle style, Color color, float px, Vector2 box) =>
+    internal static TextStyle ToEngineStyle(UiTextStyle style, Color color, float px, Vector2 box) =>
+        ToEngineStyle(style, color, px, box, float.IsFinite(style.SizeScale) && style.SizeScale > 0 ? style.SizeScale : 1);
+
+    static TextStyle ToEngineStyle(UiTextStyle style, Color color, float px, Vector2 box, float k) =>
         new()
         {
-            FontSize = style.FontSize * px,
+            FontSize = style.FontSize * px * k,
+            TagScale = px * k,
+            FitFloor = style.BestFit ? 0 : style.FitFloor,
             Weight = style.FontWeight,
             Color = color,
-            Alignment = Align(style.Alignment),
+            Alignment = Align(UiRect.MirrorHorizontal ? Mirror(style.Alignment) : style.Alignment),
             WrapWidth = style.Wrap ? box.X : 0,
             LineSpacing = style.LineSpacing,
             RichText = style.RichText,
             Outline = style.Outline is { } o ? new TextOutline(o.Color, o.Width * px) : null,
             Shadow = style.Shadow is { } s ? new TextShadow(s.Color, new Vector2(s.Offset.X, -s.Offset.Y) * px, s.Blur * px) : null,
-            BestFit = style.BestFit ? new TextBestFit(style.MinFontSize * px, style.FontSize * px) : null,
+            BestFit = style.BestFit ? new TextBestFit(style.MinFontSize * px * k, style.FontSize * px * k) : null,
             FontFamily = style.FontFamily ?? "Noto Sans",
             Language = style.Language,
         };
@@ -303,6 +320,17 @@ internal sealed class BackendUiPainter : IUiPainter
         return p;
     }
 
+    static UiTextAlign Mirror(UiTextAlign a) => a switch
+    {
+        UiTextAlign.UpperLeft => UiTextAlign.UpperRight,
+        UiTextAlign.UpperRight => UiTextAlign.UpperLeft,
+        UiTextAlign.MiddleLeft => UiTextAlign.MiddleRight,
+        UiTextAlign.MiddleRight => UiTextAlign.MiddleLeft,
+        UiTextAlign.LowerLeft => UiTextAlign.LowerRight,
+        UiTextAlign.LowerRight => UiTextAlign.LowerLeft,
+        _ => a,
+    };
+
     static TextAlignment Align(UiTextAlign a) => a switch
     {
         UiTextAlign.UpperLeft => new(HorizontalAlignment.Left, VerticalAlignment.Top),
@@ -321,9 +349,10 @@ internal sealed class BackendUiPainter : IUiPainter
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), texture, rasterScale, repeat);
 
     /// <summary>A label's text (or none), its style but for the style's colour, the colour it is rasterised in,
-    /// its pixel scale and box.</summary>
-    readonly struct LabelKey(string? text, UiTextStyle style, Color color, float px, Vector2 box) : IEquatable<LabelKey>
+    /// its pixel scale and box, and whether the interface is mirrored (right to left).</summary>
+    readonly struct LabelKey(string? text, UiTextStyle style, Color color, float px, Vector2 box, bool mirrored = false) : IEquatable<LabelKey>
     {
+        readonly bool mirrored = mirrored;
         readonly string? text = text;
         readonly UiTextStyle style = style;
         readonly Color color = color;
@@ -331,7 +360,7 @@ internal sealed class BackendUiPainter : IUiPainter
         readonly Vector2 box = box;
 
         public bool Equals(LabelKey o) =>
-            text == o.text && color == o.color && px == o.px && box == o.box && SameShape(style, o.style);
+            text == o.text && color == o.color && px == o.px && box == o.box && mirrored == o.mirrored && SameShape(style, o.style);
 
         public override bool Equals(object? obj) => obj is LabelKey k && Equals(k);
 

@@ -28,6 +28,8 @@ public sealed class UiImage : UiGraphic
     public float SliceScale { get; set; } = 1;
     public UiOutline? Outline { get; set; }
     public UiShadow? Shadow { get; set; }
+    /// <summary>The picture itself is drawn mirrored when the layout is (a switch whose knob side means on).</summary>
+    public bool MirrorsWithLayout { get; set; }
 
     /// <summary>Sizes the rectangle to the sprite's pixels, one pixel per canvas unit (the anchors collapse to a point).</summary>
     public void SetNativeSize()
@@ -82,12 +84,15 @@ public sealed class UiImage : UiGraphic
             Copy(painter, ctx, r, new(-d, -d), ol.Color, p);
         }
         var own = ctx with { Rect = r };
-        if (HasMeshEffect)
+        bool flip = MirrorsWithLayout && UiRect.MirrorHorizontal;
+        if (HasMeshEffect || flip)
         {
             mesh ??= new List<UiVertex>(24);
             mesh.Clear();
             UiMeshBuilder.Build(r, p, DrawColor, mesh);
             ApplyMeshEffects(mesh, false);
+            if (flip)
+                for (int i = 0; i < mesh.Count; i++) mesh[i] = mesh[i] with { Uv = mesh[i].Uv with { X = 1 - mesh[i].Uv.X } };
             painter.DrawMesh(own, Sprite, CollectionsMarshal.AsSpan(mesh));
         }
         else painter.DrawImage(own, Sprite, DrawColor, p);

@@ -34,20 +34,32 @@ public sealed class UiRect : Component
         return this;
     }
 
+    /// <summary>Right-to-left interface: every rectangle is laid out mirrored left to right (anchors, pivot,
+    /// position, rotation), so rows, icons and switches sit where a right-to-left reader expects them.</summary>
+    public static bool MirrorHorizontal { get; set; }
+
     /// <summary>This rectangle within the parent's rectangle: the matrix to the parent's space and the own rectangle.</summary>
     public void Layout(in UiRectF parent, out Matrix3x2 toParent, out UiRectF rect)
     {
-        var pmin = parent.Min; var psize = parent.Size;
-        var aMin = pmin + AnchorMin * psize;
-        var aMax = pmin + AnchorMax * psize;
-        var size = aMax - aMin + SizeDelta;
-        var pivotPos = aMin + (aMax - aMin) * Pivot + AnchoredPosition;
-        rect = new UiRectF(-Pivot.X * size.X, -Pivot.Y * size.Y, size.X, size.Y);
+        var anchorMin = AnchorMin; var anchorMax = AnchorMax; var pivot = Pivot; var position = AnchoredPosition;
         var t = Transform;
+        float rotation = t.LocalRotation;
+        if (MirrorHorizontal)
+        {
+            anchorMin.X = 1 - AnchorMax.X; anchorMax.X = 1 - AnchorMin.X;
+            pivot.X = 1 - Pivot.X; position.X = -AnchoredPosition.X;
+            rotation = -rotation;
+        }
+        var pmin = parent.Min; var psize = parent.Size;
+        var aMin = pmin + anchorMin * psize;
+        var aMax = pmin + anchorMax * psize;
+        var size = aMax - aMin + SizeDelta;
+        var pivotPos = aMin + (aMax - aMin) * pivot + position;
+        rect = new UiRectF(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         var sx = t.LocalScale.X * feedbackScale;
         var sy = t.LocalScale.Y * feedbackScale;
         var m = Matrix3x2.CreateScale(sx, sy);
-        if (t.LocalRotation != 0) m *= Matrix3x2.CreateRotation(t.LocalRotation * (MathF.PI / 180f));
+        if (rotation != 0) m *= Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f));
         m.M31 += pivotPos.X; m.M32 += pivotPos.Y;
         toParent = m;
     }

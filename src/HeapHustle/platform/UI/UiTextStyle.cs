@@ -24,6 +24,10 @@ public sealed record UiTextStyle
     public UiTextOverflow Overflow { get; init; } = UiTextOverflow.Overflow;
     public bool BestFit { get; init; }
     public float MinFontSize { get; init; } = 10;
+    /// <summary>Text too big for its rectangle shrinks down to this fraction of its size before a word is broken.</summary>
+    public float FitFloor { get; init; } = 0.7f;
+    /// <summary>Scales the label's size and its size tags alike (a row of labels kept at one size).</summary>
+    public float SizeScale { get; init; } = 1;
     public float LineSpacing { get; init; } = 1;
     public UiOutline? Outline { get; init; }
     public UiShadow? Shadow { get; init; }

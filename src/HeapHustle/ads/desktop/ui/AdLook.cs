@@ -23,10 +23,11 @@ internal static class AdLook
     /// <summary>The small gold "Ad" tag every advert carries.</summary>
     public static UiPanel Badge(Component parent, Vector2 anchor, Vector2 position, float height)
     {
-        var size = new Vector2(height * 1.9f, height);
+        // Wide enough for the longest word for "advert" ("Реклама", "Publicidad") at the label's own size.
+        var size = new Vector2(height * 2.6f, height);
         var badge = Ui.Panel(parent, "AdBadge", anchor, size, position, Ui.Gold, height * 0.3f, shadow: false);
         badge.RaycastTarget = false;
-        var label = Ui.Label(badge, "Text", "", height * 0.62f, Centre, size - new Vector2(12, 4), color: Ink, outline: false);
+        var label = Ui.Label(badge, "Text", "", height * 0.62f, Centre, size - new Vector2(14, 0), color: Ink, outline: false);
         Ui.Localized(label, "UIAdLabel");
         return badge;
     }

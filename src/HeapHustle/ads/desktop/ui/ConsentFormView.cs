@@ -19,6 +19,9 @@ public sealed class ConsentFormView : Component
 
     float openedAt;
 
+    /// <summary>Shows the form without asking (the layout report).</summary>
+    internal static bool preview;
+
     static DesktopConsentService? Service => UmpManager.Consent as DesktopConsentService;
 
     public bool IsShowing => root.ActiveSelf;
@@ -26,7 +29,7 @@ public sealed class ConsentFormView : Component
     protected internal override void Update()
     {
         var service = Service;
-        bool showing = service is { IsFormShowing: true };
+        bool showing = service is { IsFormShowing: true } || preview;
         if (showing != root.ActiveSelf)
         {
             root.SetActive(showing);
@@ -39,7 +42,7 @@ public sealed class ConsentFormView : Component
         AdLook.Scale(panel, t >= 0.3f ? 1 : 0.9f + 0.1f * AdLook.Pop(t / 0.3f));
 
         var input = GameObject.Runtime.Input;
-        if (!input.BackPressed) return;
+        if (!input.BackPressed || service == null) return;
         input.ConsumeBack();
         service!.Dismiss();
         Sync();
