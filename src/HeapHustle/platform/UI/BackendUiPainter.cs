@@ -101,9 +101,11 @@ internal sealed class BackendUiPainter : IUiPainter
         indices.Clear();
         // Both outlines have the same number of points when both or neither have rounded corners.
         if ((outerRadius > 0) != (innerRadius > 0)) { outerRadius = MathF.Max(outerRadius, 0.001f); innerRadius = MathF.Max(innerRadius, 0.001f); }
-        Outline(toScreen, outer, outerRadius, color);
+        // One count of corner segments for both, so their points pair up.
+        int segments = CornerSegmentsFor(outerRadius * MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant())));
+        Outline(toScreen, outer, outerRadius, color, segments);
         int n = vertices.Count;
-        Outline(toScreen, inner, innerRadius, color);
+        Outline(toScreen, inner, innerRadius, color, segments);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
@@ -114,14 +116,14 @@ internal sealed class BackendUiPainter : IUiPainter
     }
 
     /// <summary>Adds the rounded rectangle's outline, counter-clockwise from the bottom-right corner (local units, y up).</summary>
-    void Outline(in Matrix3x2 toScreen, UiRectF r, float radius, Color color)
+    void Outline(in Matrix3x2 toScreen, UiRectF r, float radius, Color color, int segmentCount = -1)
     {
         Span<Vector2> corners = stackalloc Vector2[4]
         {
             new(r.X + r.Width - radius, r.Y + radius), new(r.X + r.Width - radius, r.Y + r.Height - radius),
             new(r.X + radius, r.Y + r.Height - radius), new(r.X + radius, r.Y + radius),
         };
-        int segments = radius > 0 ? CornerSegmentsFor(radius * MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant()))) : 0;
+        int segments = radius <= 0 ? 0 : segmentCount > 0 ? segmentCount : CornerSegmentsFor(radius * MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant())));
         for (int c = 0; c < 4; c++)
         {
             float start = -MathF.PI / 2 + c * MathF.PI / 2;
@@ -369,7 +371,8 @@ internal sealed class BackendUiPainter : IUiPainter
         static bool SameShape(UiTextStyle a, UiTextStyle b) => ReferenceEquals(a, b) || (
             a.FontSize == b.FontSize && a.Alignment == b.Alignment && a.FontWeight == b.FontWeight
             && a.FontFamily == b.FontFamily && a.RichText == b.RichText && a.Wrap == b.Wrap && a.Overflow == b.Overflow
-            && a.BestFit == b.BestFit && a.MinFontSize == b.MinFontSize && a.LineSpacing == b.LineSpacing
+            && a.BestFit == b.BestFit && a.MinFontSize == b.MinFontSize && a.FitFloor == b.FitFloor && a.SizeScale == b.SizeScale
+            && a.LineSpacing == b.LineSpacing
             && a.Outline == b.Outline && a.Shadow == b.Shadow && a.Language == b.Language);
     }
 }
