@@ -63,6 +63,29 @@ public static class SafeFile
         path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)) + ".tmp";
 
     /// <summary>
+    /// Removes temporary files of <see cref="TempPathFor"/> left beside <paramref name="path"/> by a crash mid-write
+    /// (the name is unique each time, so none is ever reused). Only call it while no other writer can be at work.
+    /// </summary>
+    public static int RemoveStaleTemps(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (folder == null || !Directory.Exists(folder)) return 0;
+        var prefix = Path.GetFileName(path) + ".";
+        int removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, prefix + "*.tmp"))
+            {
+                var middle = Path.GetFileName(file)[prefix.Length..^".tmp".Length];
+                if (middle.Length != 12 || !middle.All(char.IsAsciiHexDigitLower)) continue;
+                try { File.Delete(file); removed++; } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
+    /// <summary>
     /// Creates <paramref name="path"/> new (it must not exist; a link there is not followed), writes the bytes
     /// and flushes them to the disk. A file left half written by a failure is removed.
     /// </summary>

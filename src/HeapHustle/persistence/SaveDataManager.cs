@@ -71,6 +71,9 @@ public static class SaveDataManager
         encryptKey = null;
         passwordChars = null;
         isInisialized = true;
+        // A crash mid-save leaves its uniquely named temporary file; the one game on this folder clears them.
+        if (!readOnly && SafeFile.RemoveStaleTemps(filePath) is > 0 and var removed)
+            Log.Info($"[SaveDataManager] Removed {removed} temporary file(s) left by an interrupted save.");
         Load();
     }
 

@@ -111,6 +111,20 @@ public sealed class SafeFileTests : IDisposable
         Assert.All(names, n => Assert.StartsWith(path + ".", n));
     }
 
+    [Fact]
+    public void Only_temporary_files_of_the_unique_form_are_cleared_as_stale()
+    {
+        var path = Path.Combine(dir, "PWSD2.bin");
+        var stale = SafeFile.TempPathFor(path);
+        File.WriteAllText(stale, "half");
+        File.WriteAllText(path + ".tmp", "an older build's");
+        File.WriteAllText(path + ".notes.tmp", "someone else's");
+        Assert.Equal(1, SafeFile.RemoveStaleTemps(path));
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(path + ".tmp"));
+        Assert.True(File.Exists(path + ".notes.tmp"));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -68,6 +68,14 @@ public sealed class FailedSaveTests : IDisposable
         Assert.Equal(0, p.ExitCode);
     }
 
+    /// <summary>The whole game on the folder, broken as <paramref name="fault"/> says once its files are written.</summary>
+    PlayFieldHarness Start(Fault fault, bool tutorialDone = true)
+    {
+        var why = Prepare(fault);
+        Skip.If(why != null, why);
+        return new PlayFieldHarness(launch: null, tutorialDone: tutorialDone, settings: NoAds, dataFolder: folder, beforeStart: _ => Break(fault));
+    }
+
     SaveDataStruct2 OnDisk() => SaveDataManager.Extract(File.ReadAllBytes(Path.Combine(folder, GameConst.SaveDataFileName)));
 
     [SkippableTheory]
@@ -76,9 +84,7 @@ public sealed class FailedSaveTests : IDisposable
     [InlineData(Fault.FolderAtTheSaveFile)]
     public void Game_over_shows_the_result_retry_plays_on_and_the_coins_are_saved_once_the_disk_is_back(Fault fault)
     {
-        var why = Prepare(fault);
-        Skip.If(why != null, why);
-        using var h = new PlayFieldHarness(launch: null, settings: NoAds, dataFolder: folder, beforeStart: _ => Break(fault));
+        using var h = Start(fault);
         h.Ui.Title.OnTapPlayButton();
         Assert.True(h.RunUntil(() => h.Game.State == GameState.Playing, 120));
         for (int i = 0; i < 7; i++) h.Game.OnCoinGained();
@@ -120,9 +126,7 @@ public sealed class FailedSaveTests : IDisposable
     [InlineData(Fault.FolderAtTheSaveFile)]
     public void A_paid_continue_is_delivered_when_its_save_fails(Fault fault)
     {
-        var why = Prepare(fault);
-        Skip.If(why != null, why);
-        using var h = new PlayFieldHarness(launch: null, settings: NoAds, dataFolder: folder, beforeStart: _ => Break(fault));
+        using var h = Start(fault);
         h.Ui.Title.OnTapPlayButton();
         Assert.True(h.RunUntil(() => h.Game.State == GameState.Playing, 120));
         Assert.True(h.FallIntoSea());
@@ -141,9 +145,7 @@ public sealed class FailedSaveTests : IDisposable
     [InlineData(Fault.FolderAtTheSaveFile)]
     public void The_tutorial_goes_on_after_its_ok_when_the_save_fails(Fault fault)
     {
-        var why = Prepare(fault);
-        Skip.If(why != null, why);
-        using var h = new PlayFieldHarness(launch: null, tutorialDone: false, settings: NoAds, dataFolder: folder, beforeStart: _ => Break(fault));
+        using var h = Start(fault, tutorialDone: false);
         Assert.Equal(UIManager.Screen.GamePlaySingle, h.Ui.State);
         h.Stroke(new Vector2(-1.5f, -1.4f), new Vector2(1.5f, -1.4f));
         Assert.True(h.RunUntil(() => h.Ui.Tutorial.currentStep == 2, 400));

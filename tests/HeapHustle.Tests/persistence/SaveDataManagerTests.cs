@@ -193,6 +193,38 @@ public class SaveDataManagerTests : IDisposable
         Assert.Equal(808, SaveData.Coin);
     }
 
+    /// <summary>Tail lengths after the record; -4 is a four-byte tail that is not the record's check value.</summary>
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, true)]
+    [InlineData(5, true)]
+    [InlineData(8, true)]
+    [InlineData(40, true)]
+    [InlineData(4, true)]
+    [InlineData(-4, false)]
+    public void BytesAfterTheRecordAreIgnoredAndOnlyAFourByteTailIsAChecksum(int tail, bool loads)
+    {
+        var record = SaveDataFormat.Serialize(SaveFiles.Record(coin: 808, pens: (3, true)));
+        var plain = new byte[record.Length + Math.Abs(tail)];
+        record.CopyTo(plain, 0);
+        if (tail == 4) SaveDataCheck.Write(record, plain.AsSpan(record.Length));
+        else for (int i = record.Length; i < plain.Length; i++) plain[i] = (byte)(0xA5 ^ i);
+        File.WriteAllBytes(folder.CurrentFile, SaveFiles.Seal(plain));
+
+        var e = Record.Exception(Open);
+
+        if (loads)
+        {
+            Assert.Null(e);
+            Assert.Equal(808, SaveData.Coin);
+        }
+        else
+        {
+            Assert.IsType<SaveFileUnreadableException>(e);
+            Assert.Single(folder.FilesAside());
+        }
+    }
+
     [Fact]
     public void SecondUnreadableFileGetsItsOwnName()
     {

@@ -29,6 +29,10 @@ public sealed class PlayFieldHarness : IDisposable
         GameRandom.Seed(seed);
         if (settings != null) File.WriteAllText(Path.Combine(dataDir, Settings.FileName), settings);
         TestStatics.Reset();
+        // No worker threads in the frame-counted waits: the game services' file work and the text tables are
+        // done at once, so a loaded machine cannot make an answer late by some frames.
+        HeapHustle.Online.Desktop.ServiceAnswers.RunWorkInline = true;
+        HeapHustle.Platform.LocalizationService.TableSource = new HeapHustle.Tests.Localization.ImmediateTableSource();
         if (tutorialDone || save != null)
             TestStatics.WriteSave(dataDir, d => (save ?? (x => x))(tutorialDone ? d with { tutorialCompleted = true } : d));
         // A player who has answered the consent form; on a first launch it would cover the field and take the touches.
@@ -109,6 +113,7 @@ public sealed class PlayFieldHarness : IDisposable
     {
         Runtime.Shutdown();
         TestStatics.Reset();
+        HeapHustle.Platform.LocalizationService.TableSource = HeapHustle.Platform.FileStringTableSource.Shipped();
         // Cloud file work finishes off the main thread and may still write a moment after the scene is gone.
         for (int attempt = 0; attempt < 20 && Directory.Exists(dataDir); attempt++)
         {

@@ -290,7 +290,13 @@ public sealed partial class Runtime
         Stats.BeginFrame();
         if (Paused) { PausedFrame(unscaledDelta, input); Stats.EndFrame(); return; }
         Time.BeginFrame(unscaledDelta);
-        if (InputFilter != null) input = InputFilter(input);
+        // The filter runs game code (the built-in player presses buttons); like every hook, a fault there is logged
+        // and the frame goes on with the host's input, instead of ending the process.
+        if (InputFilter != null)
+        {
+            try { input = InputFilter(input); }
+            catch (Exception e) { Log.Exception(e, "input filter"); }
+        }
         if (RunInput != null) input = RunInput(input);
         Input.Apply(input);
 

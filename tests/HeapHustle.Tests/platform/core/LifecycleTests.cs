@@ -153,6 +153,24 @@ public class LifecycleTests : EngineTest
         finally { Log.Sink = null; }
     }
 
+    [Fact]
+    public void A_failing_input_filter_is_logged_and_the_frame_goes_on_with_the_hosts_input()
+    {
+        var logged = new List<string>();
+        Log.Sink = (_, m) => logged.Add(m);
+        try
+        {
+            var ok = new GameObject("ok").AddComponent<Probe>();
+            ok.Id = "ok";
+            Runtime.InputFilter = _ => throw new IOException("No space left on device");
+            Runtime.Frame(1 / 60f, InputSample.None with { BackPressed = true });
+            Assert.Contains(logged, m => m.Contains("input filter") && m.Contains("No space left"));
+            Assert.True(Runtime.Input.BackPressed);
+            Assert.Contains("ok:Update", Probe.Calls);
+        }
+        finally { Log.Sink = null; Runtime.InputFilter = null; }
+    }
+
     sealed class Throwing : Component
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
