@@ -29,6 +29,7 @@ public sealed record LaunchOptions
     /// <summary>The speed a replay starts at in the window: 1, 2 or 4.</summary>
     public int ReplaySpeed { get; init; } = 1;
     public string? UiReport { get; init; }
+    public bool BareWindow { get; init; }
 }
 
 /// <summary>Parses the game's flags; a bad flag is reported in one line and the game exits with 2.</summary>
@@ -37,7 +38,7 @@ public static class CommandLine
     public const string Usage =
         "usage: HeapHustle [--headless] [--frames N] [--size WxH] [--seed N] [--data-dir DIR] [--screenshot FILE] " +
         "[--input FILE] [--dump-state FILE] [--mode single|pvp] [--autoplay] [--print-save] [--migrate-save] " +
-        "[--export-audio DIR] [--gallery] [--replay FILE] [--replay-speed 1|2|4] [--verify FILE] [--fullscreen|--windowed] [--ui-report FILE] [--help]";
+        "[--export-audio DIR] [--gallery] [--replay FILE] [--replay-speed 1|2|4] [--verify FILE] [--fullscreen|--windowed] [--ui-report FILE] [--bare-window] [--help]";
 
     /// <summary>What --help prints: every flag with its meaning and default.</summary>
     public static string Help =>
@@ -72,6 +73,8 @@ public static class CommandLine
         "  --ui-report FILE    open every screen, window and dialog in the current language and window size and\n" +
         "                      write each element's screen, path, rectangle, font size, text and faults as JSON;\n" +
         "                      with a window also a picture of each screen beside FILE; saves nothing (default: none)\n" +
+        "  --bare-window       the window benchmark's yardstick: an empty window that only clears and presents\n" +
+        "                      for --frames N (default: 600), its frame stats to --dump-state\n" +
         "  --help, -h          print this and exit\n\n" +
         "Keys: F11 or Alt+Enter fullscreen; P or Escape pauses a run; Tab, Shift+Tab and the arrows move the\n" +
         "focus; Enter or Space presses; Escape goes back.\n";
@@ -133,6 +136,8 @@ public static class CommandLine
                     var v => throw new CommandLineException($"--replay-speed is 1, 2 or 4, not \"{v}\""),
                 },
                 "--ui-report" => o with { UiReport = Value() },
+                // The benchmark's yardstick: an empty window of the same size that only clears and presents.
+                "--bare-window" => o with { BareWindow = true },
                 _ => throw new CommandLineException($"unknown flag \"{a}\""),
             };
         }

@@ -56,6 +56,9 @@ public static class Program
             return Persistence.SaveCommands.PrintSave(Console.Out, Console.Error);
         }
         if (options.ExportAudio != null) return GameAudio.Export(options.ExportAudio);
+        if (options.BareWindow)
+            return BareWindowHost.Run(options.Width ?? HostOptions.DefaultWindowWidth, options.Height ?? HostOptions.DefaultWindowHeight,
+                options.Frames ?? 600, options.DumpState);
         try { _ = Device.PersistentDataPath; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -101,6 +104,9 @@ public static class Program
                     Online.World.WorldService.Current?.SubmitRun(run);
                 };
             game = StageBuilder.Build(launch);
+            var built = game;
+            runtime.Stats.SectionOf = () => built.uiManager is { } ui ? (int)ui.State : 0;
+            runtime.Stats.SectionName = s => ((UIManager.Screen)s).ToString();
             if (viewerDriver != null) viewerDriver.Viewer = Replays.ReplayViewerBuilder.Build();
             if (options.UiReport != null)
             {

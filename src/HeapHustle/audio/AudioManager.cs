@@ -36,10 +36,25 @@ public sealed class AudioManager : Singleton<AudioManager>
         soundSource = new AudioSource(device, audioMixer, "soundVolume");
     }
 
+    // In a window the music is rendered on a worker, so the first frame never waits for it; headless runs
+    // (tests, replays) load it at once. Music only ever reaches the speakers: nothing in play reads it.
+    Task<IReadOnlyList<AudioClip>>? musicLoading;
+    (string key, float fade, bool loop)? pendingBGM;
+
+    /// <summary>False while the music is still being rendered.</summary>
+    public bool MusicReady => musicLoading == null;
+
+    /// <summary>Blocks until the worker has rendered the music (tests); it is taken up on the next frame.</summary>
+    internal void WaitForMusicWorker() => musicLoading?.Wait();
+
     public IEnumerator Init(bool bgm = true, bool se = true, float bgmSize = 1, float seSize = 1)
     {
-        foreach (var clip in AudioClips.LoadAll("Audio/BGM")) musicClips[clip.Name] = clip;
+        // Sounds first: a click on the first screen must be heard.
         foreach (var clip in AudioClips.LoadAll("Audio/SE")) soundClips[clip.Name] = clip;
+        if (Application.IsHeadless || AudioClips.IsLoaded("Audio/BGM"))
+            foreach (var clip in AudioClips.LoadAll("Audio/BGM")) musicClips[clip.Name] = clip;
+        else if (musicLoading == null)
+            musicLoading = AudioClips.LoadOnWorker("Audio/BGM");
         ChangeBGMVolume(bgmSize);
         ChangeSEVolume(seSize);
         ToggleBGMVolume(bgm);
@@ -47,8 +62,27 @@ public sealed class AudioManager : Singleton<AudioManager>
         yield return null;
     }
 
+    protected internal override void Update()
+    {
+        if (musicLoading is not { IsCompleted: true } task) return;
+        musicLoading = null;
+        foreach (var clip in AudioClips.Adopt("Audio/BGM", task)) musicClips[clip.Name] = clip;
+        if (pendingBGM is { } p)
+        {
+            pendingBGM = null;
+            PlayBGM(p.key, p.fade, p.loop);
+        }
+    }
+
     public void PlayBGM(string key, float fadeDuration = 0, bool loop = true)
     {
+        if (musicLoading != null && !musicClips.ContainsKey(key))
+        {
+            // Started as soon as it is rendered; a fade asked for now runs on the source meanwhile.
+            pendingBGM = (key, fadeDuration, loop);
+            if (fadeDuration <= 0) musicSource.Volume = 1;
+            return;
+        }
         if (!musicClips.TryGetValue(key, out var clip))
         {
             Log.Info("AudioManager.PlayBGM: [" + key + "] is not found");
@@ -106,6 +140,7 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     public void StopBGM()
     {
+        pendingBGM = null;
         StopRoutine(changeBGMRoutine);
         changeBGMRoutine = null;
         StopRoutine(countLoopRoutine);

@@ -5,15 +5,24 @@ using HeapHustle.Sound.Synth;
 namespace HeapHustle.Sound;
 
 /// <summary>
-/// Rendered clips kept in the cache folder, so only the first start of a build synthesises them. A clip is keyed
-/// by its recipe and by the build, so a changed recipe or synthesiser renders again; a damaged file (the cache
-/// file's check value, then the header) is rendered again too. Samples are stored as 16-bit, the resolution a WAV export has anyway.
+/// Rendered clips kept in the cache folder, so only the first start synthesises them. A clip is keyed by its recipe
+/// and by a hash of the synthesiser's source files taken at build time, so a changed recipe or synthesiser renders
+/// again while a new build of anything else reuses the clips; a damaged file (the cache file's check value, then
+/// the header) is rendered again too. Samples are stored as 16-bit, the resolution a WAV export has anyway.
 /// </summary>
 public static class ClipCache
 {
     const uint Magic = 0x50434848; // "HHCP"
     const long MaxBytes = 64L << 20; // the longest music clip is a few MiB
-    static readonly string BuildKey = typeof(ClipFactory).Assembly.ManifestModule.ModuleVersionId.ToString("N");
+    static readonly string BuildKey = SynthesiserKey();
+
+    static string SynthesiserKey()
+    {
+        var assembly = typeof(ClipFactory).Assembly;
+        foreach (var a in assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false))
+            if (a is System.Reflection.AssemblyMetadataAttribute { Key: "SynthesiserHash", Value: { Length: > 0 } hash }) return hash;
+        return assembly.ManifestModule.ModuleVersionId.ToString("N"); // built without the hash: per build, as safe as it gets
+    }
 
     public static string Folder => Path.Combine(Device.TemporaryCachePath, "audio");
 

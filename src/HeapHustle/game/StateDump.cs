@@ -59,6 +59,7 @@ public static class StateDump
             ["windowWidth"] = (int)Display.WindowSize.X,
             ["windowHeight"] = (int)Display.WindowSize.Y,
             ["fullScreenAd"] = Ads.AdManager.Network is Ads.Desktop.HouseAdNetwork { Presentation: { IsOpen: true } shown } ? shown.Format.ToString() : null,
+            ["stats"] = runtime.Stats.ToJson(),
         };
         return o;
     }

@@ -10,8 +10,10 @@ public static class PolyColliderBuilder
     public static List<Vector2[]> OutlineLoops(IReadOnlyList<Vector3> vertices, IReadOnlyList<int> triangles)
     {
         // Edges shared by two triangles lie inside; the ones left are the boundary, with their direction.
-        var edges = new Dictionary<string, (int a, int b)>();
-        var order = new List<string>();
+        // Keyed by the two vertex numbers packed into one long: no strings, no per-edge allocation.
+        int edgeCount = triangles.Count;
+        var edges = new Dictionary<long, (int a, int b)>(edgeCount);
+        var order = new List<long>(edgeCount);
         for (int i = 0; i + 2 < triangles.Count; i += 3)
         {
             AddEdge(triangles[i], triangles[i + 1]);
@@ -20,20 +22,20 @@ public static class PolyColliderBuilder
         }
         void AddEdge(int a, int b)
         {
-            var key = Math.Min(a, b) + ":" + Math.Max(a, b);
+            long key = ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
             if (edges.Remove(key)) return;
             edges.Add(key, (a, b));
             order.Add(key);
         }
 
-        var successor = new Dictionary<int, int>();
+        var successor = new Dictionary<int, int>(edges.Count);
         foreach (var key in order)
             if (edges.TryGetValue(key, out var e)) successor.TryAdd(e.a, e.b);
 
         var loops = new List<Vector2[]>();
         int boundary = successor.Count;
         int start = 0, maxIndex = 0;
-        var points = new List<Vector2>();
+        var points = new List<Vector2>(edges.Count + 1);
         while (successor.ContainsKey(start))
         {
             int v = start, steps = 0;

@@ -12,6 +12,7 @@ public class AudioManagerTests : EngineTest
     public AudioManagerTests()
     {
         Log.Sink = (_, m) => log.Add(m);
+        Application.ResetForRun(headless: true); // music loads at once, as in every headless run
         AudioManager.ResetForTests();
         AudioClips.Loader = folder => folder == "Audio/BGM"
             ? new[] { Clip(Sound.Audio.BGM1, 30), Clip(Sound.Audio.BGM2, 20) }
@@ -53,6 +54,49 @@ public class AudioManagerTests : EngineTest
         Assert.Equal(-6.0206f, audio.MusicVolume, 3);
         audio.ToggleBGMVolume(true);
         Assert.Equal(-6.0206f, Mixer("musicVolume"), 3);
+    }
+
+    [Fact]
+    public void In_a_window_sounds_come_first_and_the_music_starts_when_its_worker_is_done()
+    {
+        using var gate = new ManualResetEventSlim();
+        var loaders = new List<string>();
+        GameObject.Destroy(audio.GameObject); // the one the other tests share loaded its music at once
+        AudioManager.ResetForTests();
+        AudioClips.ClearCache();
+        AudioClips.Loader = folder =>
+        {
+            lock (loaders) loaders.Add(folder);
+            if (folder != "Audio/BGM") return new[] { Clip(Sound.Audio.Coin, 0.2f) };
+            gate.Wait();
+            return new[] { Clip(Sound.Audio.BGM1, 30) };
+        };
+        Application.ResetForRun(headless: false);
+        try
+        {
+            var a = AudioManager.Instance;
+            a.StartRoutine(a.Init());
+            Frames(2);
+            Assert.True(a.SoundClips.ContainsKey(Sound.Audio.Coin));
+            Assert.False(a.MusicReady);
+            a.PlayBGM(Sound.Audio.BGM1);
+            Frames(2);
+            Assert.False(a.musicSource.IsPlaying);
+            Assert.DoesNotContain(log, l => l.Contains("is not found"));
+
+            gate.Set();
+            a.WaitForMusicWorker();
+            Frames(1);
+            Assert.True(a.MusicReady);
+            Assert.True(a.musicSource.IsPlaying);
+            Assert.Equal(Sound.Audio.BGM1, a.musicSource.Clip!.Name);
+            Assert.Equal(new[] { "Audio/SE", "Audio/BGM" }, loaders);
+        }
+        finally
+        {
+            gate.Set();
+            Application.ResetForRun(headless: true);
+        }
     }
 
     [Fact]

@@ -25,6 +25,7 @@ public sealed class DeterminismTests : IDisposable
         var o = JsonNode.Parse(File.ReadAllText(dumpPath))!.AsObject();
         o.Remove("frame");        // frames since the program started: start-up takes as long as it takes
         o.Remove("fullScreenAd"); // an advert on screen is the program's, a replay shows none
+        o.Remove("stats");        // what the frames cost: measured, not played
         return o.ToJsonString();
     }
 

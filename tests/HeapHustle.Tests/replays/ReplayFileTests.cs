@@ -27,7 +27,7 @@ public sealed class ReplayFileTests : IDisposable
         string? replayed = null;
         var run = ReplayRunner.Run(replay, CancellationToken.None, gm => replayed = StateDump.Capture(gm).ToJsonString());
         Assert.Null(run.MismatchFrame);
-        static string Run(string dump) { var o = JsonNode.Parse(dump)!.AsObject(); o.Remove("frame"); return o.ToJsonString(); }
+        static string Run(string dump) { var o = JsonNode.Parse(dump)!.AsObject(); o.Remove("frame"); o.Remove("stats"); return o.ToJsonString(); }
         Assert.Equal(Run(recorded), Run(replayed!));
     }
 

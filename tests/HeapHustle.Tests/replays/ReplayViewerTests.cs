@@ -51,7 +51,7 @@ public sealed class ReplayViewerTests
             Assert.Null(playback.MismatchFrame);
             Assert.True(driver.Viewer.statusPanel!.ActiveSelf, "the end of the replay is shown");
 
-            static string Run(string dump) { var o = JsonNode.Parse(dump)!.AsObject(); o.Remove("frame"); return o.ToJsonString(); }
+            static string Run(string dump) { var o = JsonNode.Parse(dump)!.AsObject(); o.Remove("frame"); o.Remove("stats"); return o.ToJsonString(); }
             Assert.Equal(Run(recorded), Run(StateDump.Capture(gm).ToJsonString()));
             Tick(HostKey.Escape);
             Assert.True(driver.Done);

@@ -9,6 +9,29 @@ public static class AudioClips
     /// <summary>Forgets loaded clips (tests install their own loader).</summary>
     public static void ClearCache() => cache.Clear();
 
+    public static bool IsLoaded(string folder) => cache.ContainsKey(folder);
+
+    /// <summary>Runs the loader for <paramref name="folder"/> on a worker; hand the finished task to <see cref="Adopt"/>
+    /// on the main thread (the cache is the main thread's).</summary>
+    public static Task<IReadOnlyList<AudioClip>> LoadOnWorker(string folder)
+    {
+        var loader = Loader;
+        return Task.Run(() =>
+        {
+            try { return loader?.Invoke(folder) ?? Array.Empty<AudioClip>(); }
+            catch (Exception e) { Log.Exception(e, $"[Audio] loading {folder}"); return (IReadOnlyList<AudioClip>)Array.Empty<AudioClip>(); }
+        });
+    }
+
+    /// <summary>The clips of a finished worker load, kept as if loaded here.</summary>
+    public static IReadOnlyList<AudioClip> Adopt(string folder, Task<IReadOnlyList<AudioClip>> finished)
+    {
+        if (cache.TryGetValue(folder, out var known)) return known;
+        var list = finished.IsCompletedSuccessfully ? finished.Result : Array.Empty<AudioClip>();
+        cache[folder] = list;
+        return list;
+    }
+
     public static IReadOnlyList<AudioClip> LoadAll(string folder)
     {
         if (cache.TryGetValue(folder, out var list)) return list;

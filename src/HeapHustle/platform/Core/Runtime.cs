@@ -17,6 +17,8 @@ public sealed partial class Runtime
     public readonly RoutineScheduler Routines;
     public readonly TweenEngine Tweens = new();
     public readonly PhysicsWorld Physics;
+    /// <summary>What the recent frames cost (allocation, collections, time).</summary>
+    public readonly FrameStats Stats = new();
     /// <summary>Size of the screen in pixels; the game area the camera maps onto.</summary>
     public Vector2 ScreenSize = new(720, 1280);
 
@@ -285,7 +287,8 @@ public sealed partial class Runtime
     public void Frame(float unscaledDelta, InputSample input)
     {
         current = this;
-        if (Paused) { PausedFrame(unscaledDelta, input); return; }
+        Stats.BeginFrame();
+        if (Paused) { PausedFrame(unscaledDelta, input); Stats.EndFrame(); return; }
         Time.BeginFrame(unscaledDelta);
         // The filter runs game code (the built-in player presses buttons); like every hook, a fault there is logged
         // and the frame goes on with the host's input, instead of ending the process.
@@ -336,6 +339,7 @@ public sealed partial class Runtime
         }
         Sweep();
         Time.EndFrame();
+        Stats.EndFrame();
     }
 
     void PausedFrame(float unscaledDelta, InputSample input)

@@ -36,6 +36,7 @@ public sealed class Tween
     internal float duration, delay, elapsed;
     internal Ease ease = Ease.OutQuad;
     internal bool started, unscaled;
+    internal int restartedInPass = -1;
     internal Action? onStart;
     internal Action<float> apply = null!; // eased 0 … 1
     internal Action? onUpdate, onComplete;
@@ -135,6 +136,26 @@ public sealed class TweenEngine
         return t;
     }
 
+    /// <summary>Runs a tween of this engine again from its start with the same callbacks, ease and target, over
+    /// <paramref name="duration"/>; nothing is allocated once the list has room.</summary>
+    public Tween Restart(Tween t, float duration)
+    {
+        t.duration = duration;
+        t.delay = 0;
+        t.elapsed = 0;
+        t.started = false;
+        t.IsComplete = false;
+        // Restarted while the engine advances: it waits for the next frame, as a new tween would.
+        t.restartedInPass = advancing ? pass : -1;
+        if (!t.IsActive)
+        {
+            t.IsActive = true;
+            // A tween killed this frame may still be in the list; it must not advance twice a frame.
+            if (!tweens.Contains(t)) tweens.Add(t);
+        }
+        return t;
+    }
+
     /// <summary>A tween that only waits, then calls back (a delayed call).</summary>
     public Tween Delay(object? target, float seconds, Action callback)
     {
@@ -167,12 +188,21 @@ public sealed class TweenEngine
         return false;
     }
 
+    int pass;
+    bool advancing;
+
     internal void Advance(float scaled, float unscaled)
     {
+        pass++;
         snapshot.Clear();
         snapshot.AddRange(tweens);
-        foreach (var t in snapshot)
-            if (t.IsActive) t.Advance(t.unscaled ? unscaled : scaled);
+        advancing = true;
+        try
+        {
+            foreach (var t in snapshot)
+                if (t.IsActive && t.restartedInPass != pass) t.Advance(t.unscaled ? unscaled : scaled);
+        }
+        finally { advancing = false; }
         tweens.RemoveAll(static t => !t.IsActive);
     }
 }

@@ -12,6 +12,7 @@ public static class WindowHost
     public const string Title = "Heap Hustle";
     /// <summary>Longest frame the game is told about; a stall is not replayed as one huge step.</summary>
     public const float MaxFrameSeconds = 0.1f;
+    internal const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
     static readonly Raylib_cs.Color Bars = new(12, 16, 20, 255);
 
     /// <summary>Exit codes: 0 done, 1 the scene could not be built, 2 the input script is unusable, 3 no display.</summary>
@@ -29,6 +30,7 @@ public static class WindowHost
             try { script = ScriptedInput.FromFile(options.InputScript); }
             catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
             {
+                DisplayProbe.Release();
                 Log.Error($"[WindowHost] {e.Message}");
                 return 2;
             }
@@ -40,12 +42,13 @@ public static class WindowHost
         var memory = WindowMemory.Load();
         float simulated = SimulatedScale();
         var window = new WindowPlacement(options, memory, simulated);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.SetConfigFlags(WindowFlags);
         // The size asked for is in window units; a simulated scale opens a framebuffer that many times larger.
         var (w0, h0) = window.InitialSize();
         Raylib.InitWindow((int)(w0 * simulated), (int)(h0 * simulated), Title);
         if (!Raylib.IsWindowReady())
         {
+            DisplayProbe.Release();
             Log.Error("[WindowHost] the display could not open a window (no usable OpenGL 3.3?). Try --headless.");
             return 3;
         }
@@ -114,6 +117,7 @@ public static class WindowHost
             AudioDevice.Current = new AudioDevice();
             backend.Dispose();
             Raylib.CloseWindow();
+            DisplayProbe.Release();
         }
     }
 

@@ -8,7 +8,7 @@ public sealed class TextCache
 {
     public const long DefaultCapacityBytes = 64L * 1024 * 1024;
 
-    readonly record struct Key(string Text, TextStyle Style, Vector2 Box, string Language);
+    readonly record struct Key(string Text, TextStyle Style, Vector2 Box, string Language, TextLayers Layers);
 
     sealed class Entry(Key key, TextBitmap bitmap)
     {
@@ -27,9 +27,12 @@ public sealed class TextCache
     public long Hits { get; private set; }
     public long Misses { get; private set; }
 
-    public bool TryGet(string text, TextStyle style, Vector2 box, string language, out TextBitmap bitmap)
+    public bool TryGet(string text, TextStyle style, Vector2 box, string language, out TextBitmap bitmap) =>
+        TryGet(text, style, box, language, TextLayers.All, out bitmap);
+
+    public bool TryGet(string text, TextStyle style, Vector2 box, string language, TextLayers layers, out TextBitmap bitmap)
     {
-        if (map.TryGetValue(new Key(text, style, box, language), out var node))
+        if (map.TryGetValue(new Key(text, style, box, language, layers), out var node))
         {
             if (node != recency.First)
             {
@@ -46,9 +49,12 @@ public sealed class TextCache
     }
 
     /// <summary>Keeps the bitmap unless it alone is larger than the whole budget.</summary>
-    public void Add(string text, TextStyle style, Vector2 box, string language, TextBitmap bitmap)
+    public void Add(string text, TextStyle style, Vector2 box, string language, TextBitmap bitmap) =>
+        Add(text, style, box, language, TextLayers.All, bitmap);
+
+    public void Add(string text, TextStyle style, Vector2 box, string language, TextLayers layers, TextBitmap bitmap)
     {
-        var key = new Key(text, style, box, language);
+        var key = new Key(text, style, box, language, layers);
         if (map.TryGetValue(key, out var old)) Remove(old);
         if (bitmap.ByteSize > CapacityBytes) return;
         var node = recency.AddFirst(new Entry(key, bitmap));

@@ -53,15 +53,15 @@ public sealed class TextEngine : IDisposable
     public TextBitmap Render(TextLayout layout) => TextRenderer.Render(layout);
 
     /// <summary>The label's bitmap from the cache, laid out and rendered only the first time it is asked for.</summary>
-    public TextBitmap GetBitmap(string text, TextStyle style, Vector2 box)
+    public TextBitmap GetBitmap(string text, TextStyle style, Vector2 box, TextLayers layers = TextLayers.All)
     {
         ArgumentNullException.ThrowIfNull(style);
         text ??= "";
         box = Sanitize(box);
         var lang = LanguageFor(style);
-        if (Cache.TryGet(text, style, box, lang.Code, out var hit)) return hit;
-        var bitmap = TextRenderer.Render(builder.Build(text, style, box, lang));
-        Cache.Add(text, style, box, lang.Code, bitmap);
+        if (Cache.TryGet(text, style, box, lang.Code, layers, out var hit)) return hit;
+        var bitmap = TextRenderer.Render(builder.Build(text, style, box, lang), layers);
+        Cache.Add(text, style, box, lang.Code, layers, bitmap);
         return bitmap;
     }
 

@@ -4,10 +4,14 @@ using SkiaSharp;
 
 namespace HeapHustle.Platform;
 
+/// <summary>Which parts of a label a bitmap holds. Every part of one layout gets the same bounds, so the
+/// decoration and the fill laid over each other draw exactly the whole label.</summary>
+public enum TextLayers { All, Decoration, Fill }
+
 /// <summary>Draws a layout into a bitmap just large enough for its ink: shadow, then outline, then fill.</summary>
 internal static class TextRenderer
 {
-    public static TextBitmap Render(TextLayout layout)
+    public static TextBitmap Render(TextLayout layout, TextLayers layers = TextLayers.All)
     {
         var style = layout.Style;
         var runs = layout.Runs.Where(r => r.GlyphIds.Count > 0).ToList();
@@ -68,8 +72,10 @@ internal static class TextRenderer
                     var canvas = surface.Canvas;
                     canvas.Translate(-left, -topPx);
 
-                    if (style.Shadow is { } shadowStyle) DrawShadow(canvas, blobs, shadowStyle, outline);
-                    if (outline > 0) DrawLayer(canvas, blobs, style.Outline!.Value.Color, outline);
+                    bool decoration = layers != TextLayers.Fill, fillLayer = layers != TextLayers.Decoration;
+                    if (decoration && style.Shadow is { } shadowStyle) DrawShadow(canvas, blobs, shadowStyle, outline);
+                    if (decoration && outline > 0) DrawLayer(canvas, blobs, style.Outline!.Value.Color, outline);
+                    if (fillLayer)
                     using (var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill })
                     {
                         for (int r = 0; r < runs.Count; r++)

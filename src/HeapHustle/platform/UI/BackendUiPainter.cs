@@ -21,7 +21,9 @@ internal sealed class BackendUiPainter : IUiPainter
     readonly Stack<float> alphas = new();
     readonly ConditionalWeakTable<TextBitmap, Sprite> textSprites = new();
     // The engine style of a label at a pixel scale, kept so that a static label allocates nothing per frame.
-    readonly Dictionary<(UiTextStyle style, Color color, float px, Vector2 box, bool mirrored), TextStyle> styles = new();
+    // The style's own colour is left out of both keys: labels are drawn in the colour given with the draw.
+    readonly Dictionary<LabelKey, TextStyle> styles = new();
+    readonly Dictionary<LabelKey, (float px, int still)> lastScales = new();
     float alpha = 1;
 
     public BackendUiPainter(IRenderBackend backend, TextEngine? text = null)
@@ -42,23 +44,33 @@ internal sealed class BackendUiPainter : IUiPainter
     {
         var rect = ctx.Rect;
         float radius = Math.Clamp(cornerRadius, 0, MathF.Min(rect.Width, rect.Height) / 2);
+        // Under an opaque fill only the rim of the shadow and of the outline shows: they are drawn as rings, not
+        // as whole panels (the same pixels, a fraction of the fill a software rasteriser must do).
+        bool opaque = fill.A * alpha >= 0.999f;
         if (shadow is { } s)
         {
             // A soft shadow: a few widening layers whose alphas add up to the shadow's own.
             int layers = s.Blur > 0 ? 4 : 1;
+            float inset = MathF.Max(MathF.Abs(s.Offset.X), MathF.Abs(s.Offset.Y));
+            var hidden = new UiRectF(rect.X + inset, rect.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset);
+            bool ring = opaque && hidden.Width > 0 && hidden.Height > 0;
             for (int i = layers; i >= 1; i--)
             {
                 float grow = s.Blur * i / layers;
                 var r = new UiRectF(rect.X + s.Offset.X - grow, rect.Y + s.Offset.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
                 var c = s.Color with { A = s.Color.A / layers };
-                RoundedRect(ctx.ToScreen, r, radius + grow, Fade(c));
+                if (ring) RoundedRing(ctx.ToScreen, r, radius + grow, hidden, MathF.Max(0, radius - inset), Fade(c));
+                else RoundedRect(ctx.ToScreen, r, radius + grow, Fade(c));
             }
         }
         if (outline is { } o && o.Width > 0)
         {
-            RoundedRect(ctx.ToScreen, rect, radius, Fade(o.Color));
             var inner = new UiRectF(rect.X + o.Width, rect.Y + o.Width, rect.Width - 2 * o.Width, rect.Height - 2 * o.Width);
-            if (inner.Width > 0 && inner.Height > 0) RoundedRect(ctx.ToScreen, inner, MathF.Max(0, radius - o.Width), Fade(fill));
+            bool hasInner = inner.Width > 0 && inner.Height > 0;
+            float innerRadius = MathF.Max(0, radius - o.Width);
+            if (opaque && hasInner) RoundedRing(ctx.ToScreen, rect, radius, inner, innerRadius, Fade(o.Color));
+            else RoundedRect(ctx.ToScreen, rect, radius, Fade(o.Color));
+            if (hasInner) RoundedRect(ctx.ToScreen, inner, innerRadius, Fade(fill));
         }
         else RoundedRect(ctx.ToScreen, rect, radius, Fade(fill));
     }
@@ -70,13 +82,48 @@ internal sealed class BackendUiPainter : IUiPainter
         indices.Clear();
         var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
         vertices.Add(new RenderVertex(Vector2.Transform(centre, toScreen), Vector2.Zero, color));
-        // Corners counter-clockwise from the bottom-right, in local units (y up).
+        Outline(toScreen, r, radius, color);
+        int ring = vertices.Count - 1;
+        for (int i = 0; i < ring; i++)
+        {
+            indices.Add(0);
+            indices.Add(1 + i);
+            indices.Add(1 + (i + 1) % ring);
+        }
+        Submit(null, 1, false);
+    }
+
+    /// <summary>The band between two rounded rectangles, the inner one inside the outer.</summary>
+    void RoundedRing(in Matrix3x2 toScreen, UiRectF outer, float outerRadius, UiRectF inner, float innerRadius, Color color)
+    {
+        if (color.A <= 0 || outer.Width <= 0 || outer.Height <= 0) return;
+        vertices.Clear();
+        indices.Clear();
+        // Both outlines have the same number of points when both or neither have rounded corners.
+        if ((outerRadius > 0) != (innerRadius > 0)) { outerRadius = MathF.Max(outerRadius, 0.001f); innerRadius = MathF.Max(innerRadius, 0.001f); }
+        // One count of corner segments for both, so their points pair up.
+        int segments = CornerSegmentsFor(outerRadius * MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant())));
+        Outline(toScreen, outer, outerRadius, color, segments);
+        int n = vertices.Count;
+        Outline(toScreen, inner, innerRadius, color, segments);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            indices.Add(i); indices.Add(j); indices.Add(n + j);
+            indices.Add(i); indices.Add(n + j); indices.Add(n + i);
+        }
+        Submit(null, 1, false);
+    }
+
+    /// <summary>Adds the rounded rectangle's outline, counter-clockwise from the bottom-right corner (local units, y up).</summary>
+    void Outline(in Matrix3x2 toScreen, UiRectF r, float radius, Color color, int segmentCount = -1)
+    {
         Span<Vector2> corners = stackalloc Vector2[4]
         {
             new(r.X + r.Width - radius, r.Y + radius), new(r.X + r.Width - radius, r.Y + r.Height - radius),
             new(r.X + radius, r.Y + r.Height - radius), new(r.X + radius, r.Y + radius),
         };
-        int segments = radius > 0 ? CornerSegmentsFor(radius * MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant()))) : 0;
+        int segments = radius <= 0 ? 0 : segmentCount > 0 ? segmentCount : CornerSegmentsFor(radius * MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant())));
         for (int c = 0; c < 4; c++)
         {
             float start = -MathF.PI / 2 + c * MathF.PI / 2;
@@ -88,14 +135,6 @@ internal sealed class BackendUiPainter : IUiPainter
                 vertices.Add(new RenderVertex(Vector2.Transform(p, toScreen), Vector2.Zero, color));
             }
         }
-        int ring = vertices.Count - 1;
-        for (int i = 0; i < ring; i++)
-        {
-            indices.Add(0);
-            indices.Add(1 + i);
-            indices.Add(1 + (i + 1) % ring);
-        }
-        Submit(null, 1, false);
     }
 
     /// <summary>Segments for a quarter circle of <paramref name="radiusPx"/> screen pixels: the chord's sagitta
@@ -141,26 +180,41 @@ internal sealed class BackendUiPainter : IUiPainter
     public void DrawText(in UiDrawContext ctx, string value, UiTextStyle style, Color color)
     {
         if (string.IsNullOrEmpty(value) || color.A * alpha <= 0) return;
-        var bitmap = Bitmap(ctx, value, style, color);
+        float px = RasterScale(value, style, MathF.Max(0.01f, ctx.PixelScale));
+        // The fill is rasterised white and tinted when drawn, so a colour animation never rasterises again; its
+        // outline and shadow are a bitmap of their own underneath. Colour tags in the text cannot be tinted.
+        if (style.RichText && value.Contains("<color", StringComparison.OrdinalIgnoreCase))
+        {
+            DrawTextLayer(ctx, px, value, style, color, TextLayers.All, Color.White);
+            return;
+        }
+        bool decorated = style.Outline is { Width: > 0 } || style.Shadow != null;
+        if (decorated) DrawTextLayer(ctx, px, value, style, Color.White, TextLayers.Decoration, Color.White);
+        DrawTextLayer(ctx, px, value, style, Color.White, decorated ? TextLayers.Fill : TextLayers.All, color);
+    }
+
+    void DrawTextLayer(in UiDrawContext ctx, float px, string value, UiTextStyle style, Color rasterColor, TextLayers layers, Color tint)
+    {
+        var bitmap = Bitmap(ctx, px, value, style, rasterColor, layers);
         if (bitmap == null || bitmap.IsEmpty) return;
-        var quad = TextQuad(ctx, bitmap, out var sprite);
+        var quad = TextQuad(ctx, px, bitmap, out var sprite);
         mesh.Clear();
-        var white = Color.White;
-        mesh.Add(new UiVertex(quad.bl, new Vector2(0, 1), white));
-        mesh.Add(new UiVertex(quad.br, new Vector2(1, 1), white));
-        mesh.Add(new UiVertex(quad.tr, new Vector2(1, 0), white));
-        mesh.Add(new UiVertex(quad.tr, new Vector2(1, 0), white));
-        mesh.Add(new UiVertex(quad.tl, new Vector2(0, 0), white));
-        mesh.Add(new UiVertex(quad.bl, new Vector2(0, 1), white));
+        mesh.Add(new UiVertex(quad.bl, new Vector2(0, 1), tint));
+        mesh.Add(new UiVertex(quad.br, new Vector2(1, 1), tint));
+        mesh.Add(new UiVertex(quad.tr, new Vector2(1, 0), tint));
+        mesh.Add(new UiVertex(quad.tr, new Vector2(1, 0), tint));
+        mesh.Add(new UiVertex(quad.tl, new Vector2(0, 0), tint));
+        mesh.Add(new UiVertex(quad.bl, new Vector2(0, 1), tint));
         DrawTextTriangles(ctx, sprite, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mesh));
     }
 
     public void DrawTextMesh(in UiDrawContext ctx, string value, UiTextStyle style, ReadOnlySpan<UiVertex> triangles)
     {
         if (string.IsNullOrEmpty(value)) return;
-        var bitmap = Bitmap(ctx, value, style, Color.White);
+        float px = RasterScale(value, style, MathF.Max(0.01f, ctx.PixelScale));
+        var bitmap = Bitmap(ctx, px, value, style, Color.White, TextLayers.All);
         if (bitmap == null || bitmap.IsEmpty) return;
-        var quad = TextQuad(ctx, bitmap, out var sprite);
+        var quad = TextQuad(ctx, px, bitmap, out var sprite);
         // The given UVs span the laid-out block; place them over the bitmap's own quad.
         Span<UiVertex> placed = triangles.Length <= 96 ? stackalloc UiVertex[triangles.Length] : new UiVertex[triangles.Length];
         for (int i = 0; i < triangles.Length; i++)
@@ -184,17 +238,40 @@ internal sealed class BackendUiPainter : IUiPainter
         Submit(sprite, 1, false);
     }
 
-    TextBitmap? Bitmap(in UiDrawContext ctx, string value, UiTextStyle style, Color color)
+    /// <summary>
+    /// The pixel scale a label is rasterised at: its own when first drawn and once it has held still for half a
+    /// second; while its scale changes (a pop or pulse), the nearest of 32 steps an octave, drawn at most 1.1 % off
+    /// size, so an animation reuses a bounded set of bitmaps instead of rasterising every frame.
+    /// </summary>
+    float RasterScale(string value, UiTextStyle style, float px)
     {
-        float px = MathF.Max(0.01f, ctx.PixelScale);
+        var key = new LabelKey(value, style, default, 0, default);
+        if (!lastScales.TryGetValue(key, out var last))
+        {
+            if (lastScales.Count > 4096) lastScales.Clear();
+            lastScales[key] = (px, StillDraws);
+            return px;
+        }
+        // A pulse holds still for a frame at each turn: only a label still for half a second gets its own scale.
+        int still = last.px == px ? Math.Min(last.still + 1, StillDraws) : 0;
+        lastScales[key] = (px, still);
+        return still >= StillDraws ? px : Quantize(px);
+    }
+
+    const int StillDraws = 30;
+
+    internal static float Quantize(float px) => MathF.Pow(2, MathF.Round(MathF.Log2(px) * 32) / 32);
+
+    TextBitmap? Bitmap(in UiDrawContext ctx, float px, string value, UiTextStyle style, Color color, TextLayers layers)
+    {
         var box = new Vector2(ctx.Rect.Width * px, ctx.Rect.Height * px);
-        var key = (style, color, px, box, UiRect.MirrorHorizontal);
+        var key = new LabelKey(null, style, color, px, box, UiRect.MirrorHorizontal);
         if (!styles.TryGetValue(key, out var ts))
         {
             if (styles.Count > 4096) styles.Clear();
             styles[key] = ts = ToEngineStyle(style, color, px, box);
         }
-        try { return text.GetBitmap(value, ts, box); }
+        try { return text.GetBitmap(value, ts, box, layers); }
         catch (Exception e) { Log.Exception(e, "[UI] text"); return null; }
     }
 
@@ -220,10 +297,9 @@ internal sealed class BackendUiPainter : IUiPainter
             Language = style.Language,
         };
 
-    (Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br) TextQuad(in UiDrawContext ctx, TextBitmap bitmap, out Sprite sprite)
+    (Vector2 tl, Vector2 tr, Vector2 bl, Vector2 br) TextQuad(in UiDrawContext ctx, float px, TextBitmap bitmap, out Sprite sprite)
     {
         sprite = textSprites.GetValue(bitmap, static b => Sprite.FromPixels("text", b.Width, b.Height, Premultiply(b.Pixels)));
-        float px = MathF.Max(0.01f, ctx.PixelScale);
         // The bitmap is placed at the box's top-left plus its offset, in pixels; back to local units (y up).
         var r = ctx.Rect;
         var tl = new Vector2(r.X + bitmap.Offset.X / px, r.Y + r.Height - bitmap.Offset.Y / px);
@@ -273,4 +349,30 @@ internal sealed class BackendUiPainter : IUiPainter
     void Submit(Sprite? texture, float rasterScale, bool repeat) =>
         backend.DrawTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), texture, rasterScale, repeat);
+
+    /// <summary>A label's text (or none), its style but for the style's colour, the colour it is rasterised in,
+    /// its pixel scale and box, and whether the interface is mirrored (right to left).</summary>
+    readonly struct LabelKey(string? text, UiTextStyle style, Color color, float px, Vector2 box, bool mirrored = false) : IEquatable<LabelKey>
+    {
+        readonly bool mirrored = mirrored;
+        readonly string? text = text;
+        readonly UiTextStyle style = style;
+        readonly Color color = color;
+        readonly float px = px;
+        readonly Vector2 box = box;
+
+        public bool Equals(LabelKey o) =>
+            text == o.text && color == o.color && px == o.px && box == o.box && mirrored == o.mirrored && SameShape(style, o.style);
+
+        public override bool Equals(object? obj) => obj is LabelKey k && Equals(k);
+
+        public override int GetHashCode() => HashCode.Combine(text, color, px, box, style.FontSize, style.FontWeight, style.Outline, style.Shadow);
+
+        static bool SameShape(UiTextStyle a, UiTextStyle b) => ReferenceEquals(a, b) || (
+            a.FontSize == b.FontSize && a.Alignment == b.Alignment && a.FontWeight == b.FontWeight
+            && a.FontFamily == b.FontFamily && a.RichText == b.RichText && a.Wrap == b.Wrap && a.Overflow == b.Overflow
+            && a.BestFit == b.BestFit && a.MinFontSize == b.MinFontSize && a.FitFloor == b.FitFloor && a.SizeScale == b.SizeScale
+            && a.LineSpacing == b.LineSpacing
+            && a.Outline == b.Outline && a.Shadow == b.Shadow && a.Language == b.Language);
+    }
 }

@@ -39,6 +39,12 @@ public sealed class UiAnimator : Component
     State? current;
     UiClip? playing;
     Tween? driver;
+    // One tween drives every clip this animator plays, restarted for each, so looping clips allocate nothing.
+    Tween? clock;
+    Action<float>? clockTick;
+    Action? clockDone;
+    int clockId;
+    float clockLength;
     Action? playCallback;
     float clipTime;
     int playId;
@@ -151,7 +157,8 @@ public sealed class UiAnimator : Component
 
     void Enter(string name)
     {
-        var state = states.Find(s => s.Name == name);
+        State? state = null;
+        foreach (var s in states) if (s.Name == name) { state = s; break; }
         if (state == null) { Log.Warning($"[UiAnimator] \"{GameObject.Name}\" has no state \"{name}\""); return; }
         current = state;
         if (state.Clip != null) Begin(state.Clip, null);
@@ -186,15 +193,21 @@ public sealed class UiAnimator : Component
     {
         Stop();
         if (!IsActiveAndEnabled) return;
-        int id = playId;
+        clockId = playId;
         playing = clip;
         playCallback = onEnd;
         clipTime = 0;
         Apply(clip, 0, -1);
-        float length = clip.Length;
+        clockLength = clip.Length;
         var tweens = GameObject.Runtime.Tweens;
-        driver = tweens.FromTo(this, 0, length, length, time => Advance(id, time)).SetEase(Ease.Linear).SetUnscaled(UnscaledTime);
-        driver.OnComplete(() => Finished(id));
+        if (clock == null)
+        {
+            clockTick = k => Advance(clockId, k * clockLength);
+            clockDone = () => Finished(clockId);
+            clock = tweens.FromTo(this, 0, 1, clockLength, clockTick).SetEase(Ease.Linear).OnComplete(clockDone);
+        }
+        else tweens.Restart(clock, clockLength);
+        driver = clock.SetUnscaled(UnscaledTime);
     }
 
     void Advance(int id, float time)
