@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace HeapHustle.Platform;
+
+/// <summary>
+/// Joins neighbouring convex pieces of one outline into fewer, larger convex pieces. Two pieces that share an edge
+/// become the hull of both; the cheapest joins (least area the hull adds or the vertex limit cuts off) go first.
+/// Joins that change nothing are always made; costlier ones only while more than the allowed pieces remain, and
+/// never past a small share of the outline's area, so the shape stays as drawn.
+/// </summary>
+internal static class PieceMerger
+{
+    /// <summary>A join that changes less than this share of the outline's area is as good as exact.</summary>
+    const float FreeShare = 0.0005f;
+    /// <summary>All joins together may move at most this share of the outline's area (filled or cut)…</summary>
+    const float BudgetShare = 0.06f;
+    /// <summary>…and change its total area by at most this share, so the mass stays as drawn.</summary>
+    const float NetShare = 0.008f;
+
+    struct Join { public int A, B; public float Cost, Net; public Vector2[]? Hull; }
+
+    public static void Merge(List<Vector2[]> pieces, int start, int maxPieces)
+    {
+        int n = pieces.Count - start;
+        if (n < 2) return;
+        float total = 0;
+        for (int i = start; i < pieces.Count; i++) total += MathF.Abs(PolygonDecomposer.SignedArea(pieces[i]));
+        float free = total * FreeShare, budget = total * BudgetShare, spent = 0, netLimit = total * NetShare, net = 0;
+
+        var alive = new bool[n];
+        var area = new float[n];
+        for (int i = 0; i < n; i++) { alive[i] = true; area[i] = MathF.Abs(PolygonDecomposer.SignedArea(pieces[start + i])); }
+        var joins = new List<Join>(2 * n);
+        for (int i = 0; i < n; i++)
+            for (int j = i + 1; j < n; j++)
+                if (SharesEdge(pieces[start + i], pieces[start + j])) joins.Add(Price(pieces, start, area, i, j));
+
+        int count = n;
+        while (count > 1)
+        {
+            int best = -1;
+            for (int k = 0; k < joins.Count; k++)
+            {
+                var jn = joins[k];
+                if (jn.Hull == null || !alive[jn.A] || !alive[jn.B] || MathF.Abs(net + jn.Net) > netLimit) continue;
+                if (best < 0 || jn.Cost < joins[best].Cost) best = k;
+            }
+            if (best < 0) break;
+            var pick = joins[best];
+            if (pick.Cost > free && (count <= maxPieces || spent + pick.Cost > budget)) break;
+            spent += pick.Cost;
+            net += pick.Net;
+            // The joined piece takes A's place; B's joins move to A.
+            pieces[start + pick.A] = pick.Hull!;
+            area[pick.A] = MathF.Abs(PolygonDecomposer.SignedArea(pick.Hull!));
+            alive[pick.B] = false;
+            count--;
+            for (int k = 0; k < joins.Count; k++)
+            {
+                var jn = joins[k];
+                if (jn.A != pick.A && jn.B != pick.A && jn.A != pick.B && jn.B != pick.B) continue;
+                int other = jn.A == pick.A || jn.A == pick.B ? jn.B : jn.A;
+                if (other == pick.A || other == pick.B || !alive[other]) { jn.Hull = null; joins[k] = jn; continue; }
+                joins[k] = Price(pieces, start, area, Math.Min(pick.A, other), Math.Max(pick.A, other));
+            }
+        }
+
+        int w = start;
+        for (int i = 0; i < n; i++) if (alive[i]) pieces[w++] = pieces[start + i];
+        pieces.RemoveRange(w, pieces.Count - w);
+    }
+
+    static Join Price(List<Vector2[]> pieces, int start, float[] area, int a, int b)
+    {
+        var pa = pieces[start + a]; var pb = pieces[start + b];
+        var all = new Vector2[pa.Length + pb.Length];
+        pa.CopyTo(all, 0);
+        pb.CopyTo(all, pa.Length);
+        var hull = PolygonDecomposer.Clean(PolygonDecomposer.Hull(all));
+        if (hull == null) return new Join { A = a, B = b, Hull = null };
+        float added = MathF.Abs(PolygonDecomposer.SignedArea(hull)) - area[a] - area[b];
+        // The hull fills the notch on the inside of a bend; pulling the edge that bridges it inwards by the
+        // notch's mean depth gives the area back, so the piece strays by half the notch's depth either way.
+        if (added > 0 && Bridge(hull, pa, pb) is var (edge, length) && edge >= 0)
+            hull = Clip(hull, edge, added / length) ?? hull;
+        float cut = 0;
+        if (hull.Length > PolygonDecomposer.MaxVertices) hull = Trim(hull, out cut);
+        float net = MathF.Abs(PolygonDecomposer.SignedArea(hull)) - area[a] - area[b];
+        return new Join { A = a, B = b, Cost = MathF.Abs(added) + cut, Net = net, Hull = hull };
+    }
+
+    /// <summary>The longest hull edge that is an edge of neither piece (-1 when every edge is theirs).</summary>
+    static (int edge, float length) Bridge(Vector2[] hull, Vector2[] pa, Vector2[] pb)
+    {
+        int best = -1; float bestLength = 0;
+        for (int i = 0; i < hull.Length; i++)
+        {
+            var p = hull[i]; var q = hull[(i + 1) % hull.Length];
+            if (HasEdge(pa, p, q) || HasEdge(pb, p, q)) continue;
+            float l = Vector2.Distance(p, q);
+            if (l > bestLength) { bestLength = l; best = i; }
+        }
+        return (best, bestLength);
+    }
+
+    static bool HasEdge(Vector2[] loop, Vector2 p, Vector2 q)
+    {
+        const float weld2 = PolygonDecomposer.WeldDistance * PolygonDecomposer.WeldDistance;
+        for (int i = 0; i < loop.Length; i++)
+        {
+            if (Vector2.DistanceSquared(loop[i], p) >= weld2) continue;
+            return Vector2.DistanceSquared(loop[(i + 1) % loop.Length], q) < weld2;
+        }
+        return false;
+    }
+
+    /// <summary>The convex loop cut by the line of one of its edges moved inwards by <paramref name="depth"/>.</summary>
+    static Vector2[]? Clip(Vector2[] loop, int edge, float depth)
+    {
+        var p = loop[edge]; var q = loop[(edge + 1) % loop.Length];
+        var dir = Vector2.Normalize(q - p);
+        var inward = new Vector2(-dir.Y, dir.X); // counter-clockwise: the inside is on the left
+        float offset = Vector2.Dot(p, inward) + depth;
+        var result = new List<Vector2>(loop.Length + 1);
+        for (int i = 0; i < loop.Length; i++)
+        {
+            var u = loop[i]; var v = loop[(i + 1) % loop.Length];
+            float du = Vector2.Dot(u, inward) - offset, dv = Vector2.Dot(v, inward) - offset;
+            if (du >= 0) result.Add(u);
+            if ((du >= 0) != (dv >= 0)) result.Add(u + (v - u) * (du / (du - dv)));
+        }
+        return PolygonDecomposer.Clean(result);
+    }
+
+    /// <summary>Drops the corners that cut off the least area until the solver's vertex limit holds.</summary>
+    static Vector2[] Trim(Vector2[] hull, out float cut)
+    {
+        var pts = new List<Vector2>(hull);
+        cut = 0;
+        while (pts.Count > PolygonDecomposer.MaxVertices)
+        {
+            int best = 0; float bestArea = float.MaxValue;
+            for (int i = 0; i < pts.Count; i++)
+            {
+                var p = pts[(i + pts.Count - 1) % pts.Count]; var c = pts[(i + 1) % pts.Count];
+                float t = MathF.Abs(Cross(pts[i] - p, c - p)) / 2;
+                if (t < bestArea) { bestArea = t; best = i; }
+            }
+            cut += bestArea;
+            pts.RemoveAt(best);
+        }
+        return pts.ToArray();
+    }
+
+    /// <summary>True when two pieces have two corners in common (a shared edge or a shared cut).</summary>
+    static bool SharesEdge(Vector2[] a, Vector2[] b)
+    {
+        const float weld2 = PolygonDecomposer.WeldDistance * PolygonDecomposer.WeldDistance;
+        int shared = 0;
+        foreach (var p in a)
+            foreach (var q in b)
+                if (Vector2.DistanceSquared(p, q) < weld2) { if (++shared >= 2) return true; break; }
+        return false;
+    }
+
+    static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+}
