@@ -70,27 +70,54 @@ internal static class PieceMerger
         pieces.RemoveRange(w, pieces.Count - w);
     }
 
+    /// <summary>What joining two pieces costs; works in stack buffers and allocates only the joined piece.</summary>
     static Join Price(List<Vector2[]> pieces, int start, float[] area, int a, int b)
     {
         var pa = pieces[start + a]; var pb = pieces[start + b];
-        var all = new Vector2[pa.Length + pb.Length];
-        pa.CopyTo(all, 0);
-        pb.CopyTo(all, pa.Length);
-        var hull = PolygonDecomposer.Clean(PolygonDecomposer.Hull(all));
-        if (hull == null) return new Join { A = a, B = b, Hull = null };
-        float added = MathF.Abs(PolygonDecomposer.SignedArea(hull)) - area[a] - area[b];
+        Span<Vector2> all = stackalloc Vector2[pa.Length + pb.Length];
+        pa.CopyTo(all);
+        pb.CopyTo(all[pa.Length..]);
+        Span<Vector2> chain = stackalloc Vector2[2 * all.Length];
+        int k = Hull(all, chain);
+        if (k < 3) return new Join { A = a, B = b, Hull = null };
+        Span<Vector2> hull = chain[..k];
+        float added = MathF.Abs(Area(hull)) - area[a] - area[b];
         // The hull fills the notch on the inside of a bend; pulling the edge that bridges it inwards by the
         // notch's mean depth gives the area back, so the piece strays by half the notch's depth either way.
+        Span<Vector2> clipped = stackalloc Vector2[k + 1];
         if (added > 0 && Bridge(hull, pa, pb) is var (edge, length) && edge >= 0)
-            hull = Clip(hull, edge, added / length) ?? hull;
+        {
+            int c = Clip(hull, edge, added / length, clipped);
+            if (c >= 3) hull = clipped[..c];
+        }
         float cut = 0;
-        if (hull.Length > PolygonDecomposer.MaxVertices) hull = Trim(hull, out cut);
-        float net = MathF.Abs(PolygonDecomposer.SignedArea(hull)) - area[a] - area[b];
-        return new Join { A = a, B = b, Cost = MathF.Abs(added) + cut, Net = net, Hull = hull };
+        while (hull.Length > PolygonDecomposer.MaxVertices) hull = TrimOne(hull, ref cut);
+        var joined = hull.ToArray();
+        float net = MathF.Abs(Area(joined)) - area[a] - area[b];
+        return new Join { A = a, B = b, Cost = MathF.Abs(added) + cut, Net = net, Hull = joined };
+    }
+
+    /// <summary>Convex hull of the points (reordered in place) into <paramref name="h"/>, counter-clockwise; its length.</summary>
+    static int Hull(Span<Vector2> p, Span<Vector2> h)
+    {
+        p.Sort(static (u, v) => u.X != v.X ? u.X.CompareTo(v.X) : u.Y.CompareTo(v.Y));
+        if (p.Length < 3) return 0;
+        int k = 0;
+        for (int i = 0; i < p.Length; i++)
+        {
+            while (k >= 2 && Cross(h[k - 1] - h[k - 2], p[i] - h[k - 2]) <= 0) k--;
+            h[k++] = p[i];
+        }
+        for (int i = p.Length - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && Cross(h[k - 1] - h[k - 2], p[i] - h[k - 2]) <= 0) k--;
+            h[k++] = p[i];
+        }
+        return k - 1;
     }
 
     /// <summary>The longest hull edge that is an edge of neither piece (-1 when every edge is theirs).</summary>
-    static (int edge, float length) Bridge(Vector2[] hull, Vector2[] pa, Vector2[] pb)
+    static (int edge, float length) Bridge(ReadOnlySpan<Vector2> hull, Vector2[] pa, Vector2[] pb)
     {
         int best = -1; float bestLength = 0;
         for (int i = 0; i < hull.Length; i++)
@@ -114,42 +141,55 @@ internal static class PieceMerger
         return false;
     }
 
-    /// <summary>The convex loop cut by the line of one of its edges moved inwards by <paramref name="depth"/>.</summary>
-    static Vector2[]? Clip(Vector2[] loop, int edge, float depth)
+    /// <summary>The convex loop cut by the line of one of its edges moved inwards by <paramref name="depth"/>, into
+    /// <paramref name="into"/> (one point longer than the loop); its length, near-repeated points left out.</summary>
+    static int Clip(ReadOnlySpan<Vector2> loop, int edge, float depth, Span<Vector2> into)
     {
+        const float weld2 = PolygonDecomposer.WeldDistance * PolygonDecomposer.WeldDistance;
         var p = loop[edge]; var q = loop[(edge + 1) % loop.Length];
         var dir = Vector2.Normalize(q - p);
         var inward = new Vector2(-dir.Y, dir.X); // counter-clockwise: the inside is on the left
         float offset = Vector2.Dot(p, inward) + depth;
-        var result = new List<Vector2>(loop.Length + 1);
+        int n = 0;
         for (int i = 0; i < loop.Length; i++)
         {
             var u = loop[i]; var v = loop[(i + 1) % loop.Length];
             float du = Vector2.Dot(u, inward) - offset, dv = Vector2.Dot(v, inward) - offset;
-            if (du >= 0) result.Add(u);
-            if ((du >= 0) != (dv >= 0)) result.Add(u + (v - u) * (du / (du - dv)));
+            if (du >= 0) Add(into, ref n, u);
+            if ((du >= 0) != (dv >= 0)) Add(into, ref n, u + (v - u) * (du / (du - dv)));
         }
-        return PolygonDecomposer.Clean(result);
+        while (n > 1 && Vector2.DistanceSquared(into[0], into[n - 1]) < weld2) n--;
+        return n >= 3 && MathF.Abs(Area(into[..n])) >= PolygonDecomposer.MinArea ? n : 0;
+
     }
 
-    /// <summary>Drops the corners that cut off the least area until the solver's vertex limit holds.</summary>
-    static Vector2[] Trim(Vector2[] hull, out float cut)
+    static void Add(Span<Vector2> into, ref int n, Vector2 x)
     {
-        var pts = new List<Vector2>(hull);
-        cut = 0;
-        while (pts.Count > PolygonDecomposer.MaxVertices)
+        const float weld2 = PolygonDecomposer.WeldDistance * PolygonDecomposer.WeldDistance;
+        if (n > 0 && Vector2.DistanceSquared(into[n - 1], x) < weld2) return;
+        if (n < into.Length) into[n++] = x;
+    }
+
+    /// <summary>Drops the corner that cuts off the least area (for the solver's vertex limit).</summary>
+    static Span<Vector2> TrimOne(Span<Vector2> pts, ref float cut)
+    {
+        int best = 0; float bestArea = float.MaxValue;
+        for (int i = 0; i < pts.Length; i++)
         {
-            int best = 0; float bestArea = float.MaxValue;
-            for (int i = 0; i < pts.Count; i++)
-            {
-                var p = pts[(i + pts.Count - 1) % pts.Count]; var c = pts[(i + 1) % pts.Count];
-                float t = MathF.Abs(Cross(pts[i] - p, c - p)) / 2;
-                if (t < bestArea) { bestArea = t; best = i; }
-            }
-            cut += bestArea;
-            pts.RemoveAt(best);
+            var p = pts[(i + pts.Length - 1) % pts.Length]; var c = pts[(i + 1) % pts.Length];
+            float t = MathF.Abs(Cross(pts[i] - p, c - p)) / 2;
+            if (t < bestArea) { bestArea = t; best = i; }
         }
-        return pts.ToArray();
+        cut += bestArea;
+        pts[(best + 1)..].CopyTo(pts[best..]);
+        return pts[..^1];
+    }
+
+    static float Area(ReadOnlySpan<Vector2> loop)
+    {
+        float s = 0;
+        for (int i = 0; i < loop.Length; i++) s += Cross(loop[i], loop[(i + 1) % loop.Length]);
+        return s / 2;
     }
 
     /// <summary>True when two pieces have two corners in common (a shared edge or a shared cut).</summary>
