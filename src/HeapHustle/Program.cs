@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         // Help never runs anything else, wherever it stands.
         if (args.Contains("--help") || args is ["-h"])
         {

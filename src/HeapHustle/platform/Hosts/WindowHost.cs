@@ -18,6 +18,7 @@ public static class WindowHost
     /// <summary>Exit codes: 0 done, 1 the scene could not be built, 2 the input script is unusable, 3 no display.</summary>
     public static int Run(Action<Runtime> buildScene, HostOptions options)
     {
+        StartupTrace.Mark("window host");
         Application.ResetForRun(headless: false);
         if (DisplayProbe.Problem() is { } problem)
         {
@@ -37,6 +38,7 @@ public static class WindowHost
         }
         if (options.Seed is { } seed) GameRandom.Seed(seed);
 
+        StartupTrace.Mark("display probed");
         NativeRaylib.Register();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var memory = WindowMemory.Load();
@@ -45,18 +47,27 @@ public static class WindowHost
         Raylib.SetConfigFlags(WindowFlags);
         // The size asked for is in window units; a simulated scale opens a framebuffer that many times larger.
         var (w0, h0) = window.InitialSize();
+        // The audio device's search for an output takes a few hundred milliseconds; it shares nothing with the
+        // window, so it runs while the window opens and is waited for before anything plays.
+        var audio = Task.Run(RaylibAudioDevice.Open);
+        var warm = Task.Run(WarmUp);
         Raylib.InitWindow((int)(w0 * simulated), (int)(h0 * simulated), Title);
         if (!Raylib.IsWindowReady())
         {
+            audio.Result.Close();
+            warm.Wait();
             DisplayProbe.Release();
             Log.Error("[WindowHost] the display could not open a window (no usable OpenGL 3.3?). Try --headless.");
             return 3;
         }
+        StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        WindowIcon.Apply();
-        AudioDevice.Current = RaylibAudioDevice.Open();
+        WindowIcon.Apply(warm.Result);
+        StartupTrace.Mark("warmed up");
+        AudioDevice.Current = audio.Result;
         Raylib.SetWindowMinSize(90, 160);
         window.Restore();
+        StartupTrace.Mark("audio device open");
 
         var runtime = new Runtime();
         var backend = new RaylibBackend();
@@ -68,7 +79,9 @@ public static class WindowHost
             Layout(runtime, backend, mouse, simulated, options.Driver);
             ScreenCapture.Writer = path => Capture(path, backend.Offset, runtime.ScreenSize);
             Clipboard.SystemWriter = text => Raylib.SetClipboardText(text);
+            StartupTrace.Mark("renderer ready");
             if (!HostScene.Build(runtime, buildScene)) return 1;
+            StartupTrace.Mark("scene built");
             int fps = int.MinValue;
             bool captured = false;
             for (int frame = 0; ; frame++)
@@ -92,7 +105,9 @@ public static class WindowHost
                 ScreenCapture.ServePending();
                 bool last = options.Frames is { } n && frame + 1 >= n || Application.QuitRequested;
                 if (last && options.Screenshot != null) captured = CaptureForFlag(options.Screenshot, backend, runtime);
+                if (frame == 0) { StartupTrace.Mark("first frame drawn"); StartupTrace.Spent(); }
                 Raylib.EndDrawing();
+                if (frame == 0) StartupTrace.Mark("first frame presented");
                 if (last) break;
             }
             if (options.Screenshot != null && !captured)
@@ -119,6 +134,25 @@ public static class WindowHost
             Raylib.CloseWindow();
             DisplayProbe.Release();
         }
+    }
+
+    /// <summary>
+    /// While the window opens: the first use of Skia, the SVG reader, the fonts, HarfBuzz and ICU (loading their
+    /// native libraries and compiling their paths) happens here on a worker instead of in the first frame. Joined
+    /// before the scene is built, so the text engine is never used from two threads at once.
+    /// </summary>
+    static RasterImage? WarmUp()
+    {
+        var icon = WindowIcon.RenderForWindow();
+        try
+        {
+            var text = TextEngine.Shared;
+            var style = new TextStyle { Outline = new TextOutline(Color.Black, 2) };
+            text.Render(text.Layout("Heap Hustle 0123", style, Vector2.Zero));
+        }
+        catch (Exception e) { Log.Warning($"[WindowHost] text warm-up: {e.Message}"); }
+        StartupTrace.Mark("warm-up done");
+        return icon;
     }
 
     /// <summary>The 9:16 game area centred in a window of <paramref name="window"/> pixels.</summary>
