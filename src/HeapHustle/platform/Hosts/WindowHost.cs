@@ -50,12 +50,13 @@ public static class WindowHost
         // The audio device's search for an output takes a few hundred milliseconds; it shares nothing with the
         // window, so it runs while the window opens and is waited for before anything plays.
         var audio = Task.Run(RaylibAudioDevice.Open);
-        var warm = Task.Run(WarmUp);
+        var warm = Task.Run(WindowIcon.RenderForWindow);
+        var warmText = Task.Run(WarmUpText);
         Raylib.InitWindow((int)(w0 * simulated), (int)(h0 * simulated), Title);
         if (!Raylib.IsWindowReady())
         {
             audio.Result.Close();
-            warm.Wait();
+            warm.Wait(); warmText.Wait();
             DisplayProbe.Release();
             Log.Error("[WindowHost] the display could not open a window (no usable OpenGL 3.3?). Try --headless.");
             return 3;
@@ -63,6 +64,7 @@ public static class WindowHost
         StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         WindowIcon.Apply(warm.Result);
+        warmText.Wait();
         StartupTrace.Mark("warmed up");
         AudioDevice.Current = audio.Result;
         Raylib.SetWindowMinSize(90, 160);
@@ -137,13 +139,12 @@ public static class WindowHost
     }
 
     /// <summary>
-    /// While the window opens: the first use of Skia, the SVG reader, the fonts, HarfBuzz and ICU (loading their
-    /// native libraries and compiling their paths) happens here on a worker instead of in the first frame. Joined
-    /// before the scene is built, so the text engine is never used from two threads at once.
+    /// While the window opens: the first use of the fonts, HarfBuzz and ICU (loading their native libraries and
+    /// compiling their paths) happens on a worker instead of in the first frame, as the icon's drawing does for
+    /// Skia and the SVG reader. Joined before the scene is built, so the text engine is never used from two threads.
     /// </summary>
-    static RasterImage? WarmUp()
+    static void WarmUpText()
     {
-        var icon = WindowIcon.RenderForWindow();
         try
         {
             var text = TextEngine.Shared;
@@ -151,8 +152,7 @@ public static class WindowHost
             text.Render(text.Layout("Heap Hustle 0123", style, Vector2.Zero));
         }
         catch (Exception e) { Log.Warning($"[WindowHost] text warm-up: {e.Message}"); }
-        StartupTrace.Mark("warm-up done");
-        return icon;
+        StartupTrace.Mark("text warmed up");
     }
 
     /// <summary>The 9:16 game area centred in a window of <paramref name="window"/> pixels.</summary>
