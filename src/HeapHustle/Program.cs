@@ -88,6 +88,7 @@ public static class Program
             InputScript = options.InputFile,
             Fullscreen = options.Fullscreen,
             Driver = viewerDriver,
+            Cover = StageBuilder.Cover(launch),
             BeforeShutdown = _ =>
             {
                 if (options.DumpState != null && game != null) StateDump.Write(options.DumpState, game);

@@ -63,6 +63,7 @@ public static class WindowHost
         }
         StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        double coverMs = options.Cover is { } cover ? DrawCover(cover.top, cover.bottom) : -1;
         WindowIcon.Apply(warm.Result);
         warmText.Wait();
         StartupTrace.Mark("warmed up");
@@ -72,6 +73,7 @@ public static class WindowHost
         StartupTrace.Mark("audio device open");
 
         var runtime = new Runtime();
+        runtime.Stats.CoverMsSinceLaunch = coverMs;
         var backend = new RaylibBackend();
         var scene = new SceneRenderer(backend);
         scene.Attach(runtime);
@@ -137,6 +139,27 @@ public static class WindowHost
             DisplayProbe.Release();
         }
     }
+
+    /// <summary>The cover: the game area's gradient in the letterbox bars, presented once before anything else loads.</summary>
+    static double DrawCover(Color top, Color bottom)
+    {
+        var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (render.X <= 0 || render.Y <= 0) render = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (offset, size) = GameArea(render);
+        float scale = Raylib.GetScreenWidth() > 0 ? Raylib.GetScreenWidth() / render.X : 1; // drawing is in window units
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        Raylib.DrawRectangleGradientV((int)(offset.X * scale), (int)(offset.Y * scale), (int)MathF.Ceiling(size.X * scale),
+            (int)MathF.Ceiling(size.Y * scale), ToRaylib(top), ToRaylib(bottom));
+        Raylib.EndDrawing();
+        StartupTrace.Mark("cover presented");
+        try { return (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return -1; }
+    }
+
+    static Raylib_cs.Color ToRaylib(Color c) =>
+        new((byte)Math.Clamp((int)(c.R * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255 + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.B * 255 + 0.5f), 0, 255), (byte)255);
 
     /// <summary>
     /// While the window opens: the first use of the fonts, HarfBuzz and ICU (loading their native libraries and
