@@ -19,8 +19,8 @@ public class SteadyAllocationTests
 
     [Theory]
     [InlineData(Rest.Title)]
-    [InlineData(Rest.Result, Skip = Recorder)]
-    [InlineData(Rest.SettledPile, Skip = Recorder)]
+    [InlineData(Rest.Result)]
+    [InlineData(Rest.SettledPile)]
     public void A_screen_at_rest_allocates_nothing(Rest rest)
     {
         using var h = new PlayFieldHarness(rest == Rest.Title ? null : UIManager.Screen.GamePlaySingle);
