@@ -15,7 +15,7 @@ public static class ReplayChecksum
     public static ulong Of(Runtime runtime, GameManager gm)
     {
         ulong h = Offset;
-        foreach (var rb in runtime.FindObjectsOfType<Rigidbody2D>())
+        foreach (var rb in runtime.EachObjectOfType<Rigidbody2D>())
         {
             if (rb.BodyType != RigidbodyType2D.Dynamic) continue;
             var t = rb.Transform;

@@ -182,10 +182,17 @@ internal sealed class RunRecording
     readonly bool pvp, pvpDesc;
     readonly int retry;
     readonly long started;
-    readonly List<ReplayFrame> frames = new();
+    // Frames are kept as runs of equal frames: a settled pile or a result screen repeats one frame, and a
+    // repeat only counts up. Runs and check values live in pooled chunks, so a recording that grows slowly
+    // allocates nothing frame by frame; screens and answers change rarely.
+    const int FrameChunk = 512, CheckChunk = 256;
+    readonly ChunkedList<FrameRun> frames = new(FrameChunk);
+    readonly ChunkedList<ReplayCheck> checks = new(CheckChunk);
     readonly List<ReplayScreen> screens = new();
     readonly List<ReplayEvent> events = new();
-    readonly List<ReplayCheck> checks = new();
+    int frameCount;
+
+    record struct FrameRun(ReplayFrame Frame, int Count);
 
     public RunRecording(GameManager gm, int seed)
     {
@@ -196,21 +203,35 @@ internal sealed class RunRecording
         pvpDesc = GameManager.PvPDescriptionShown;
         retry = gm.uiManager.Result.retryCount;
         started = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        ChunkPool<FrameRun>.Reserve(2, FrameChunk);
+        ChunkPool<ReplayCheck>.Reserve(1, CheckChunk);
     }
 
-    public int FrameCount => frames.Count;
+    public int FrameCount => frameCount;
 
     public void Frame(float delta, InputSample input)
     {
-        if (frames.Count >= Replay.MaxFrames) return;
+        if (frameCount >= Replay.MaxFrames) return;
         var size = Runtime.Current.ScreenSize;
         if (screens.Count == 0 || screens[^1].Width != size.X || screens[^1].Height != size.Y)
-            screens.Add(new ReplayScreen(frames.Count, size.X, size.Y));
+            screens.Add(new ReplayScreen(frameCount, size.X, size.Y));
         // Once the run is over, what the player taps belongs to the result screen, not to the run: it is kept
         // as nothing, and an answer that goes on with the run is kept as that answer.
         if (gm.State == GameManager.GameState.GameOver) input = InputSample.None;
-        frames.Add(new ReplayFrame(delta, input));
+        var frame = new ReplayFrame(delta, input);
+        frameCount++;
+        if (frames.Count > 0 && Same(frames.Last.Frame, frame)) frames.Last.Count++;
+        else frames.Add(new FrameRun(frame, 1));
     }
+
+    // Exact bits: a repeat must give back the very frame the run received.
+    static bool Same(in ReplayFrame a, in ReplayFrame b) =>
+        BitConverter.SingleToInt32Bits(a.Delta) == BitConverter.SingleToInt32Bits(b.Delta) && a.Input.Equals(b.Input) && Bits(a.Input) == Bits(b.Input);
+
+    static (int, int, int, int, int) Bits(in InputSample s) => (
+        BitConverter.SingleToInt32Bits(s.Position.X), BitConverter.SingleToInt32Bits(s.Position.Y),
+        s.Hover is { } h ? BitConverter.SingleToInt32Bits(h.X) : 0, s.Hover is { } g ? BitConverter.SingleToInt32Bits(g.Y) : 0,
+        s.Hover.HasValue ? 1 : 0);
 
     public void Event(int frame, ReplayEventKind kind) => events.Add(new ReplayEvent(frame, kind));
 
@@ -219,9 +240,22 @@ internal sealed class RunRecording
     /// <summary>The replay of the frames so far; with <paramref name="keep"/> the recording goes on afterwards.</summary>
     public Replay Finish(ReplayEnd end, bool keep = false)
     {
-        int n = frames.Count;
-        var checks = keep ? new List<ReplayCheck>(this.checks) : this.checks;
+        int n = frameCount;
+        var checks = new List<ReplayCheck>(this.checks.Count + 1);
+        this.checks.CopyTo(checks);
         if (n > 0 && (checks.Count == 0 || checks[^1].Frame != n)) checks.Add(new ReplayCheck(n, ReplayChecksum.Of(Runtime.Current, gm)));
+        var all = new ReplayFrame[n];
+        for (int i = 0, at = 0; i < frames.Count; i++)
+        {
+            var run = frames[i];
+            Array.Fill(all, run.Frame, at, run.Count);
+            at += run.Count;
+        }
+        if (!keep)
+        {
+            frames.Release();
+            this.checks.Release();
+        }
         return new Replay
         {
             BuildId = BuildInfo.BuildId,
@@ -232,7 +266,7 @@ internal sealed class RunRecording
             RetryCount = retry,
             StartedUnixSeconds = started,
             Screens = screens.Count > 0 ? screens.ToArray() : new[] { new ReplayScreen(0, Runtime.Current.ScreenSize.X, Runtime.Current.ScreenSize.Y) },
-            Frames = frames.ToArray(),
+            Frames = all,
             Events = events.ToArray(),
             Checks = checks.ToArray(),
             Outcome = new ReplayOutcome(SaveData.CurrentScore, gm.HighestPoint, gm.maxPenLife - gm.PenLife, end),

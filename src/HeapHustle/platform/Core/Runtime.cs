@@ -227,6 +227,9 @@ public sealed partial class Runtime
         return list;
     }
 
+    /// <summary>The live, active components of a type in creation order, without a list (per-frame queries).</summary>
+    public ComponentsOf<T> EachObjectOfType<T>() where T : class => new(components);
+
     public GameObject? Find(string name, bool includeInactive = false)
     {
         foreach (var o in objects)

@@ -13,12 +13,26 @@ public sealed class UiText : UiGraphic
     public UiText() => RaycastTarget = false;
 
     public string Text { get; set; } = "";
-    public UiTextStyle Style { get; set; } = UiTextStyle.Default;
+
+    // The colour is kept beside the style, so a colour animation (a tint track) sets a field instead of making a
+    // new style every frame; the style takes the colour only when it is asked for.
+    UiTextStyle style = UiTextStyle.Default;
+    Color color = UiTextStyle.Default.Color;
+
+    public UiTextStyle Style
+    {
+        get
+        {
+            if (style.Color != color) style = style with { Color = color };
+            return style;
+        }
+        set { style = value; color = value.Color; }
+    }
 
     public override Color Color
     {
-        get => Style.Color;
-        set { if (Style.Color != value) Style = Style with { Color = value }; }
+        get => color;
+        set => color = value;
     }
 
     public float FontSize
@@ -57,6 +71,7 @@ public sealed class UiText : UiGraphic
             ApplyMeshEffects(mesh, false);
             painter.DrawTextMesh(ctx, Text, Style, CollectionsMarshal.AsSpan(mesh));
         }
-        else painter.DrawText(ctx, Text, Style, DrawColor);
+        // The painter takes the colour apart from the style: the style as last built keeps its key stable.
+        else painter.DrawText(ctx, Text, style, DrawColor);
     }
 }

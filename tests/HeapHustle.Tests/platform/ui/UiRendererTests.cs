@@ -85,6 +85,34 @@ public class UiRendererTests
         Assert.Equal(0, after - before);
     }
 
+    [Fact]
+    public void A_colour_animation_on_a_label_draws_without_allocating_and_the_style_tells_the_colour()
+    {
+        using var f = new UiFixture();
+        var t = f.Rect("score", new Vector2(300, 80)).AddComponent<UiText>();
+        t.Text = "1234";
+        t.Style = t.Style with { FontSize = 60 };
+        var style = t.Style;
+        var p = new RecordingPainter();
+        UiRenderer.Draw(p);
+        p.Reset();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            t.Color = new Color(i / 60f, 0.5f, 1 - i / 60f, 1);
+            UiRenderer.Draw(p);
+            if (i < 59) p.Reset();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(t.Color, p.Calls[^1].Color);
+        // The style takes the colour when asked, and keeps everything else.
+        Assert.Equal(t.Color, t.Style.Color);
+        Assert.Equal(60, t.Style.FontSize);
+        Assert.Equal(style with { Color = t.Color }, t.Style);
+        t.Style = style;
+        Assert.Equal(style.Color, t.Color);
+    }
+
     /// <summary>Blends red to blue across x, as the pen gradients do.</summary>
     sealed class Gradient : Component, IUiMeshEffect
     {
