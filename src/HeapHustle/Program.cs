@@ -10,6 +10,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         // Help never runs anything else, wherever it stands.
         if (args.Contains("--help") || args is ["-h"])
         {
@@ -87,6 +88,7 @@ public static class Program
             InputScript = options.InputFile,
             Fullscreen = options.Fullscreen,
             Driver = viewerDriver,
+            Cover = StageBuilder.Cover(launch),
             BeforeShutdown = _ =>
             {
                 if (options.DumpState != null && game != null) StateDump.Write(options.DumpState, game);

@@ -14,6 +14,10 @@ public class StrokeBodyBench
     LineRenderer line = null!;
     bool flip;
 
+    /// <summary>The stroke's piece limit: 0 keeps the pieces as split (the cost before joining), 12 as the game plays.</summary>
+    [Params(0, DrawLineManager.MaxStrokePieces)]
+    public int MaxPieces { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -44,6 +48,7 @@ public class StrokeBodyBench
         var rb = body.AddComponent<Rigidbody2D>();
         var collider = body.AddComponent<PolygonCollider2D>();
         DrawLineManager.CreatePolyColliderFromMesh(collider, mesh);
+        collider.MaxPieces = MaxPieces;
         rb.UseAutoMass = true;
         rb.Simulated = true;
         runtime.Physics.Flush(); // the fixtures are made before the next step

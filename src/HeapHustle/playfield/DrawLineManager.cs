@@ -200,10 +200,14 @@ public sealed class DrawLineManager : Component
         StartRoutine(CheckBalancing());
     }
 
+    /// <summary>A stroke's convex pieces are joined down to this many fixtures where its shape allows.</summary>
+    public const int MaxStrokePieces = 12;
+
     public static void CreatePolyColliderFromMesh(PolygonCollider2D collider, Mesh mesh)
     {
         var loops = PolyColliderBuilder.OutlineLoops(mesh.Vertices, mesh.Triangles);
         collider.PathCount = 0;
+        collider.MaxPieces = MaxStrokePieces;
         collider.PathCount = loops.Count;
         for (int i = 0; i < loops.Count; i++) collider.SetPath(i, loops[i]);
     }

@@ -12,6 +12,11 @@ namespace HeapHustle.Scene;
 /// <summary>Builds the one game scene: camera, sky, sea, island, the play-field managers and the overlays.</summary>
 public static class StageBuilder
 {
+    /// <summary>The sky colours (top, bottom) the first frame will show, for the window's cover while the stage is built.</summary>
+    public static (Color top, Color bottom) Cover(UIManager.Screen? launchScreen) => launchScreen == UIManager.Screen.GamePlayPvP
+        ? (Color.Html(SkyBuilder.Sunset[3].colour), Color.Html(SkyBuilder.Sunset[1].colour))
+        : (Color.Html(SkyBuilder.Day[2].colour), Color.Html(SkyBuilder.Day[1].colour));
+
     public static GameManager Build(UIManager.Screen? launchScreen = null)
     {
         var physics = Runtime.Current.Physics;

@@ -3,10 +3,13 @@ namespace HeapHustle.Sound.Synth;
 /// <summary>Feedback echo with damped repeats. Stereo input ping-pongs: each repeat crosses sides.</summary>
 internal static class Echo
 {
-    /// <summary>Adds the echoes of <paramref name="inL"/>/<paramref name="inR"/> into the outputs.</summary>
+    /// <summary>Adds the echoes of <paramref name="inL"/>/<paramref name="inR"/> into the outputs; with
+    /// <paramref name="replace"/> the outputs get the echoes alone, and may be the inputs themselves (each sample is
+    /// read before it is written), so no second pair of buffers is needed.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static void Process(float[] inL, float[] inR, float[] outL, float[] outR, double seconds, EchoSpec spec, int sampleRate)
+    public static void Process(float[] inL, float[] inR, float[] outL, float[] outR, double seconds, EchoSpec spec, int sampleRate, int length = -1, bool replace = false)
     {
+        if (length < 0) length = inL.Length;
         int d = Math.Max(1, (int)Math.Round(seconds * sampleRate));
         var lineL = new float[d];
         var lineR = new float[d];
@@ -15,7 +18,7 @@ internal static class Echo
         float fb = Math.Clamp(spec.Feedback, 0f, 0.95f), mix = spec.Mix;
         bool stereo = !ReferenceEquals(inL, inR);
         int p = 0;
-        for (int i = 0; i < inL.Length; i++)
+        for (int i = 0; i < length; i++)
         {
             float yl = lineL[p], yr = lineR[p];
             if (stereo)
@@ -27,8 +30,16 @@ internal static class Echo
             {
                 lineL[p] = inL[i] + fb * dampL.Process(yl);
             }
-            outL[i] += mix * yl;
-            if (stereo) outR[i] += mix * yr;
+            if (replace)
+            {
+                outL[i] = mix * yl;
+                if (stereo) outR[i] = mix * yr;
+            }
+            else
+            {
+                outL[i] += mix * yl;
+                if (stereo) outR[i] += mix * yr;
+            }
             if (++p == d) p = 0;
         }
     }
@@ -49,8 +60,9 @@ internal static class Reverb
 
     /// <summary>Adds the reverb of the inputs into the outputs (mono when the two inputs are the same array).</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static void Process(float[] inL, float[] inR, float[] outL, float[] outR, ReverbSpec spec, int sampleRate)
+    public static void Process(float[] inL, float[] inR, float[] outL, float[] outR, ReverbSpec spec, int sampleRate, int length = -1)
     {
+        if (length < 0) length = inL.Length;
         bool stereo = !ReferenceEquals(inL, inR);
         float scale = sampleRate / 44100f;
         float feedback = Math.Clamp(spec.Size, 0f, 1f) * 0.28f + 0.7f;
@@ -64,9 +76,9 @@ internal static class Reverb
         var l = new float[Block];
         var r = new float[Block];
         float inGain = InputGain * (stereo ? 1f : 0.5f);
-        for (int start = 0; start < inL.Length; start += Block)
+        for (int start = 0; start < length; start += Block)
         {
-            int n = Math.Min(Block, inL.Length - start);
+            int n = Math.Min(Block, length - start);
             for (int i = 0; i < n; i++) input[i] = (inL[start + i] + inR[start + i]) * inGain;
             left.Process(input, l, n);
             if (right == null)

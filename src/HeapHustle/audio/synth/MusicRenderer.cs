@@ -15,82 +15,148 @@ internal static class MusicRenderer
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static ClipData Render(string name, MusicRecipe recipe, bool parallel = true)
     {
+        // One track at a time (its notes still spread over every core): the second track's buses are the
+        // first's, back from the pool, instead of a second set of full-length buffers.
+        // The pool lives while a track is rendered or waits its turn, and is dropped with its buffers after the
+        // last, so the game does not keep a hundred megabytes of buses for the rest of its life.
+        System.Buffers.ArrayPool<float> pool;
+        lock (PoolGate) { users++; pool = sharedPool ??= System.Buffers.ArrayPool<float>.Create(1 << 27, 64); }
+        try { lock (OneTrackAtATime) return RenderAlone(name, recipe, parallel, pool); }
+        finally { lock (PoolGate) if (--users == 0) sharedPool = null; }
+    }
+
+    static readonly object OneTrackAtATime = new();
+    static readonly object PoolGate = new();
+    static System.Buffers.ArrayPool<float>? sharedPool;
+    static int users;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static ClipData RenderAlone(string name, MusicRecipe recipe, bool parallel, System.Buffers.ArrayPool<float> pool)
+    {
         var events = Score(recipe, out double loopSeconds);
         int loopLen = (int)Math.Round(loopSeconds * SampleRate);
 
-        // Render each note once into a scratch buffer, then place it on the dry and send buses.
-        // Voices are independent, so they may render on several cores; each has its own seeded generator.
+        // Each note is rendered once into a pooled scratch buffer and placed on the dry and send buses, a batch
+        // at a time: voices are independent, so a batch may render on several cores (each note has its own
+        // seeded generator), and the batch is placed in score order, so the sums are the same on any core count.
         var rng = new Rng(recipe.Seed);
         var seeds = new Rng[events.Count];
         for (int i = 0; i < seeds.Length; i++) seeds[i] = rng.Fork(i);
-        var rendered = new (NoteEvent e, int start, float[] mono)[events.Count];
-        void RenderNote(int index)
+        var lengths = new int[events.Count];
+        int end = loopLen;
+        for (int i = 0; i < events.Count; i++)
         {
-            var e = events[index];
-            var inst = recipe.Instruments[e.Instrument];
-            double hz = Pitch.Hz(e.Midi);
-            int len = inst.Layers.Count == 0 ? 0 : inst.Layers.Max(l => Voice.Samples(l, e.Gate, SampleRate));
-            var buf = new float[len];
-            var nrng = seeds[index];
-            for (int li = 0; li < inst.Layers.Count; li++)
-                Voice.Render(inst.Layers[li], Voice.BaseHz(inst.Layers[li], hz), e.Gate, e.Velocity, nrng.Fork(li), buf, 0, SampleRate);
-            rendered[index] = (e, (int)Math.Round(e.Time * SampleRate), buf);
+            var e = events[i];
+            var layers = recipe.Instruments[e.Instrument].Layers;
+            int len = 0;
+            for (int li = 0; li < layers.Count; li++) len = Math.Max(len, Voice.Samples(layers[li], e.Gate, SampleRate));
+            lengths[i] = len;
+            end = Math.Max(end, (int)Math.Round(e.Time * SampleRate) + len);
         }
-        if (parallel) Parallel.For(0, events.Count, RenderNote);
-        else for (int i = 0; i < events.Count; i++) RenderNote(i);
-        int end = rendered.Length == 0 ? loopLen : Math.Max(loopLen, rendered.Max(r => r.start + r.mono.Length));
         int total = end + (int)(recipe.Tail * SampleRate);
 
-        var dryL = new float[total]; var dryR = new float[total];
-        var revL = new float[total]; var revR = new float[total];
-        var echoL = new float[total]; var echoR = new float[total];
-        void Place(InstrumentSpec inst, float[] buf, int start)
-        {
-            float g = Db.ToGain(inst.Gain);
-            double angle = (Math.Clamp(inst.Pan, -1f, 1f) + 1) * Math.PI / 4; // equal-power pan
-            float gl = g * (float)Math.Cos(angle) * 1.41421356f, gr = g * (float)Math.Sin(angle) * 1.41421356f;
-            float rs = inst.Reverb, es = inst.Echo;
-            int n = Math.Min(buf.Length, total - start);
-            for (int i = 0; i < n; i++)
-            {
-                float l = buf[i] * gl, r = buf[i] * gr;
-                int j = start + i;
-                dryL[j] += l; dryR[j] += r;
-                if (rs > 0) { revL[j] += l * rs; revR[j] += r * rs; }
-                if (es > 0) { echoL[j] += l * es; echoR[j] += r * es; }
-            }
-        }
-        foreach (var group in rendered.GroupBy(x => x.e.Instrument))
-        {
-            var inst = recipe.Instruments[group.Key];
-            if (inst.Filter is not { } fs)
-            {
-                foreach (var (_, start, buf) in group) Place(inst, buf, start);
-                continue;
-            }
-            var bus = new float[total];
-            foreach (var (_, start, buf) in group)
-                for (int i = 0; i < buf.Length; i++) bus[start + i] += buf[i];
-            var filter = new Biquad(Biquad.ParseType(fs.Type), fs.Cutoff, fs.Q, SampleRate);
-            for (int i = 0; i < bus.Length; i++) bus[i] = filter.Process(bus[i]);
-            Place(inst, bus, 0);
-        }
-
-        double beat = 60.0 / recipe.Tempo;
-        if (recipe.Echo is { } echo)
-        {
-            var wetL = new float[total]; var wetR = new float[total];
-            Echo.Process(echoL, echoR, wetL, wetR, echo.Beats is { } b ? b * beat : echo.Time, echo, SampleRate);
-            for (int i = 0; i < total; i++)
-            {
-                dryL[i] += wetL[i]; dryR[i] += wetR[i];
-                // Echoes reach the room too.
-                revL[i] += wetL[i] * 0.5f; revR[i] += wetR[i] * 0.5f;
-            }
-        }
-        if (recipe.Reverb is { } rev) Reverb.Process(revL, revR, dryL, dryR, rev, SampleRate);
-
+        // Full-length buses are made at their exact length (a pool would round them up to a power of two);
+        // only the sends a recipe uses exist, and one filter bus serves every filtered instrument in turn.
+        float[] Bus() => new float[total];
+        float[]? filterBus = null;
+        var dryL = Bus(); var dryR = Bus();
+        var revL = recipe.Reverb != null ? Bus() : null; var revR = recipe.Reverb != null ? Bus() : null;
+        var echoL = recipe.Echo != null ? Bus() : null; var echoR = recipe.Echo != null ? Bus() : null;
         var outBuf = new float[loopLen * 2];
+        {
+            void Place(InstrumentSpec inst, float[] buf, int length, int start)
+            {
+                float g = Db.ToGain(inst.Gain);
+                double angle = (Math.Clamp(inst.Pan, -1f, 1f) + 1) * Math.PI / 4; // equal-power pan
+                float gl = g * (float)Math.Cos(angle) * 1.41421356f, gr = g * (float)Math.Sin(angle) * 1.41421356f;
+                float rs = revL != null ? inst.Reverb : 0, es = echoL != null ? inst.Echo : 0;
+                int n = Math.Min(length, total - start);
+                for (int i = 0; i < n; i++)
+                {
+                    float l = buf[i] * gl, r = buf[i] * gr;
+                    int j = start + i;
+                    dryL[j] += l; dryR[j] += r;
+                    if (rs > 0) { revL![j] += l * rs; revR![j] += r * rs; }
+                    if (es > 0) { echoL![j] += l * es; echoR![j] += r * es; }
+                }
+            }
+
+            // Instruments in the order they first play, each one's notes in score order.
+            var groups = new Dictionary<string, List<int>>();
+            var order = new List<string>();
+            for (int i = 0; i < events.Count; i++)
+            {
+                if (!groups.TryGetValue(events[i].Instrument, out var list))
+                {
+                    groups[events[i].Instrument] = list = new List<int>();
+                    order.Add(events[i].Instrument);
+                }
+                list.Add(i);
+            }
+            int batchSize = parallel ? Math.Max(4, Environment.ProcessorCount * 2) : 1;
+            var batch = new float[batchSize][];
+            foreach (var instName in order)
+            {
+                var inst = recipe.Instruments[instName];
+                var notes = groups[instName];
+                float[]? bus = null;
+                if (inst.Filter != null)
+                {
+                    if (filterBus == null) filterBus = Bus();
+                    else Array.Clear(filterBus);
+                    bus = filterBus;
+                }
+                for (int from = 0; from < notes.Count; from += batchSize)
+                {
+                    int count = Math.Min(batchSize, notes.Count - from);
+                    void RenderNote(int k)
+                    {
+                        int index = notes[from + k];
+                        var e = events[index];
+                        double hz = Pitch.Hz(e.Midi);
+                        var buf = pool.Rent(Math.Max(1, lengths[index]));
+                        Array.Clear(buf, 0, lengths[index]);
+                        var nrng = seeds[index];
+                        for (int li = 0; li < inst.Layers.Count; li++)
+                            Voice.Render(inst.Layers[li], Voice.BaseHz(inst.Layers[li], hz), e.Gate, e.Velocity, nrng.Fork(li), buf, 0, SampleRate);
+                        batch[k] = buf;
+                    }
+                    if (parallel && count > 1) Parallel.For(0, count, RenderNote);
+                    else for (int k = 0; k < count; k++) RenderNote(k);
+                    for (int k = 0; k < count; k++)
+                    {
+                        int index = notes[from + k];
+                        int start = (int)Math.Round(events[index].Time * SampleRate), len = lengths[index];
+                        var buf = batch[k];
+                        if (bus != null) for (int i = 0; i < len; i++) bus[start + i] += buf[i];
+                        else Place(inst, buf, len, start);
+                        pool.Return(buf);
+                        batch[k] = null!;
+                    }
+                }
+                if (bus != null)
+                {
+                    var fs = inst.Filter!;
+                    var filter = new Biquad(Biquad.ParseType(fs.Type), fs.Cutoff, fs.Q, SampleRate);
+                    for (int i = 0; i < total; i++) bus[i] = filter.Process(bus[i]);
+                    Place(inst, bus, total, 0);
+                }
+            }
+
+            double beat = 60.0 / recipe.Tempo;
+            if (recipe.Echo is { } echo)
+            {
+                // The send buses become the echoes themselves.
+                var wetL = echoL!; var wetR = echoR!;
+                Echo.Process(echoL!, echoR!, wetL, wetR, echo.Beats is { } b ? b * beat : echo.Time, echo, SampleRate, total, replace: true);
+                for (int i = 0; i < total; i++)
+                {
+                    dryL[i] += wetL[i]; dryR[i] += wetR[i];
+                    // Echoes reach the room too.
+                    if (revL != null) { revL[i] += wetL[i] * 0.5f; revR![i] += wetR[i] * 0.5f; }
+                }
+            }
+            if (recipe.Reverb is { } rev) Reverb.Process(revL!, revR!, dryL, dryR, rev, SampleRate, total);
         for (int from = 0; from < total; from += loopLen)
         {
             int n = Math.Min(loopLen, total - from);
@@ -99,6 +165,7 @@ internal static class MusicRenderer
                 outBuf[i * 2] += dryL[from + i];
                 outBuf[i * 2 + 1] += dryR[from + i];
             }
+        }
         }
         // DC removal is run over two passes of the loop so the filter is settled when the kept pass starts.
         HighpassLooped(outBuf, 25, SampleRate);

@@ -42,12 +42,24 @@ internal static class SoundRenderer
 
         int tail = ToSamples(recipe.Tail);
         int length = hits.Count == 0 ? 1 : hits.Max(h => h.Start + Voice.Samples(h.Layer, h.Gate, SampleRate)) + tail;
-        var dry = new float[length];
-        foreach (var h in hits) Voice.Render(h.Layer, h.Hz, h.Gate, h.Amp, h.Rng, dry, h.Start, SampleRate);
-
-        var mix = (float[])dry.Clone();
-        if (recipe.Echo is { } echo) Echo.Process(dry, dry, mix, mix, echo.Time, echo, SampleRate);
-        if (recipe.Reverb is { } rev) Reverb.Process(dry, dry, mix, mix, rev, SampleRate);
+        // The dry voices only feed the effects, so they live in a pooled buffer; the result is the mix, cut to
+        // its audible length once.
+        var pool = System.Buffers.ArrayPool<float>.Shared;
+        var dry = recipe.Echo != null || recipe.Reverb != null ? pool.Rent(length) : null;
+        var mix = new float[length];
+        try
+        {
+            var voices = dry ?? mix;
+            if (dry != null) Array.Clear(dry, 0, length);
+            foreach (var h in hits) Voice.Render(h.Layer, h.Hz, h.Gate, h.Amp, h.Rng, voices, h.Start, SampleRate, length);
+            if (dry != null)
+            {
+                Array.Copy(dry, mix, length);
+                if (recipe.Echo is { } echo) Echo.Process(dry, dry, mix, mix, echo.Time, echo, SampleRate, length);
+                if (recipe.Reverb is { } rev) Reverb.Process(dry, dry, mix, mix, rev, SampleRate, length);
+            }
+        }
+        finally { if (dry != null) pool.Return(dry); }
         Mastering.Highpass(mix, 1, recipe.Highpass, SampleRate);
 
         float peak = Mastering.Peak(mix);

@@ -19,10 +19,10 @@ internal static class Voice
 
     /// <summary>Adds the voice into <paramref name="dest"/> from <paramref name="offset"/>, scaled by <paramref name="amp"/>.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static void Render(LayerSpec layer, double f0, float gate, float amp, Rng rng, float[] dest, int offset, int sampleRate)
+    public static void Render(LayerSpec layer, double f0, float gate, float amp, Rng rng, float[] dest, int offset, int sampleRate, int destLength = -1)
     {
         var env = new Envelope(layer.Env, gate);
-        int n = Math.Min(Samples(layer, gate, sampleRate), dest.Length - offset);
+        int n = Math.Min(Samples(layer, gate, sampleRate), (destLength < 0 ? dest.Length : destLength) - offset);
         if (n <= 0) return;
         float gain = amp * Db.ToGain(layer.Gain);
         double sr = sampleRate;

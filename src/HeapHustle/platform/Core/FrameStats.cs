@@ -32,6 +32,8 @@ public sealed partial class FrameStats
 
     /// <summary>Milliseconds from the process's start to the end of the first frame's work (just before it is shown).</summary>
     public double FirstFrameMsSinceLaunch { get; private set; } = -1;
+    /// <summary>Milliseconds from launch to the window's cover (the sky shown while the scene is built); -1 without one.</summary>
+    public double CoverMsSinceLaunch { get; set; } = -1;
 
     /// <summary>Frames recorded since the runtime began.</summary>
     public long FramesDrawn { get; private set; }
@@ -117,6 +119,7 @@ public sealed partial class FrameStats
         {
             ["framesDrawn"] = FramesDrawn,
             ["firstFrameMsSinceLaunch"] = Math.Round(FirstFrameMsSinceLaunch, 1),
+            ["coverMsSinceLaunch"] = Math.Round(CoverMsSinceLaunch, 1),
             ["framesKept"] = FramesKept,
             ["bytesAllocated"] = BytesAllocated,
             ["gen0Collections"] = Gen0Collections,

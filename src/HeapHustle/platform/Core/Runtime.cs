@@ -312,6 +312,7 @@ public sealed partial class Runtime
         }
 
         RunStarts();
+        if (Stats.FramesDrawn == 0) StartupTrace.Mark("first frame: started");
         if (BeforeUpdate != null)
         {
             try { BeforeUpdate(this); } catch (Exception e) { Log.Exception(e, "ui input"); }
@@ -320,6 +321,7 @@ public sealed partial class Runtime
 
         Routines.ResumeFrame();
         Tweens.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+        if (Stats.FramesDrawn == 0) StartupTrace.Mark("first frame: updated");
 
         if (Draw != null && !SkipDraw)
         {

@@ -26,6 +26,10 @@ public sealed record HostOptions
     public int ResolvedWidth => Width ?? (Headless ? DefaultVirtualWidth : DefaultWindowWidth);
     public int ResolvedHeight => Height ?? (Headless ? DefaultVirtualHeight : DefaultWindowHeight);
 
+    /// <summary>The colours (top, bottom) of a plain gradient the window shows while the scene is built, so it is
+    /// drawn within a fraction of a second of launch; null leaves the window blank until the first game frame.</summary>
+    public (Color top, Color bottom)? Cover { get; init; }
+
     /// <summary>Called with the runtime after the last frame, before it shuts down (state dumps).</summary>
     public Action<Runtime>? BeforeShutdown { get; init; }
 }

@@ -18,6 +18,7 @@ public static class WindowHost
     /// <summary>Exit codes: 0 done, 1 the scene could not be built, 2 the input script is unusable, 3 no display.</summary>
     public static int Run(Action<Runtime> buildScene, HostOptions options)
     {
+        StartupTrace.Mark("window host");
         Application.ResetForRun(headless: false);
         if (DisplayProbe.Problem() is { } problem)
         {
@@ -37,6 +38,7 @@ public static class WindowHost
         }
         if (options.Seed is { } seed) GameRandom.Seed(seed);
 
+        StartupTrace.Mark("display probed");
         NativeRaylib.Register();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var memory = WindowMemory.Load();
@@ -45,20 +47,33 @@ public static class WindowHost
         Raylib.SetConfigFlags(WindowFlags);
         // The size asked for is in window units; a simulated scale opens a framebuffer that many times larger.
         var (w0, h0) = window.InitialSize();
+        // The audio device's search for an output takes a few hundred milliseconds; it shares nothing with the
+        // window, so it runs while the window opens and is waited for before anything plays.
+        var audio = Task.Run(RaylibAudioDevice.Open);
+        var warm = Task.Run(WindowIcon.RenderForWindow);
+        var warmText = Task.Run(WarmUpText);
         Raylib.InitWindow((int)(w0 * simulated), (int)(h0 * simulated), Title);
         if (!Raylib.IsWindowReady())
         {
+            audio.Result.Close();
+            warm.Wait(); warmText.Wait();
             DisplayProbe.Release();
             Log.Error("[WindowHost] the display could not open a window (no usable OpenGL 3.3?). Try --headless.");
             return 3;
         }
+        StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        WindowIcon.Apply();
-        AudioDevice.Current = RaylibAudioDevice.Open();
+        double coverMs = options.Cover is { } cover ? DrawCover(cover.top, cover.bottom) : -1;
+        WindowIcon.Apply(warm.Result);
+        warmText.Wait();
+        StartupTrace.Mark("warmed up");
+        AudioDevice.Current = audio.Result;
         Raylib.SetWindowMinSize(90, 160);
         window.Restore();
+        StartupTrace.Mark("audio device open");
 
         var runtime = new Runtime();
+        runtime.Stats.CoverMsSinceLaunch = coverMs;
         var backend = new RaylibBackend();
         var scene = new SceneRenderer(backend);
         scene.Attach(runtime);
@@ -68,7 +83,9 @@ public static class WindowHost
             Layout(runtime, backend, mouse, simulated, options.Driver);
             ScreenCapture.Writer = path => Capture(path, backend.Offset, runtime.ScreenSize);
             Clipboard.SystemWriter = text => Raylib.SetClipboardText(text);
+            StartupTrace.Mark("renderer ready");
             if (!HostScene.Build(runtime, buildScene)) return 1;
+            StartupTrace.Mark("scene built");
             int fps = int.MinValue;
             bool captured = false;
             for (int frame = 0; ; frame++)
@@ -92,7 +109,9 @@ public static class WindowHost
                 ScreenCapture.ServePending();
                 bool last = options.Frames is { } n && frame + 1 >= n || Application.QuitRequested;
                 if (last && options.Screenshot != null) captured = CaptureForFlag(options.Screenshot, backend, runtime);
+                if (frame == 0) { StartupTrace.Mark("first frame drawn"); StartupTrace.Spent(); }
                 Raylib.EndDrawing();
+                if (frame == 0) StartupTrace.Mark("first frame presented");
                 if (last) break;
             }
             if (options.Screenshot != null && !captured)
@@ -119,6 +138,44 @@ public static class WindowHost
             Raylib.CloseWindow();
             DisplayProbe.Release();
         }
+    }
+
+    /// <summary>The cover: the game area's gradient in the letterbox bars, presented once before anything else loads.</summary>
+    static double DrawCover(Color top, Color bottom)
+    {
+        var render = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (render.X <= 0 || render.Y <= 0) render = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var (offset, size) = GameArea(render);
+        float scale = Raylib.GetScreenWidth() > 0 ? Raylib.GetScreenWidth() / render.X : 1; // drawing is in window units
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        Raylib.DrawRectangleGradientV((int)(offset.X * scale), (int)(offset.Y * scale), (int)MathF.Ceiling(size.X * scale),
+            (int)MathF.Ceiling(size.Y * scale), ToRaylib(top), ToRaylib(bottom));
+        Raylib.EndDrawing();
+        StartupTrace.Mark("cover presented");
+        try { return (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds; }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return -1; }
+    }
+
+    static Raylib_cs.Color ToRaylib(Color c) =>
+        new((byte)Math.Clamp((int)(c.R * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255 + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.B * 255 + 0.5f), 0, 255), (byte)255);
+
+    /// <summary>
+    /// While the window opens: the first use of the fonts, HarfBuzz and ICU (loading their native libraries and
+    /// compiling their paths) happens on a worker instead of in the first frame, as the icon's drawing does for
+    /// Skia and the SVG reader. Joined before the scene is built, so the text engine is never used from two threads.
+    /// </summary>
+    static void WarmUpText()
+    {
+        try
+        {
+            var text = TextEngine.Shared;
+            var style = new TextStyle { Outline = new TextOutline(Color.Black, 2) };
+            text.Render(text.Layout("Heap Hustle 0123", style, Vector2.Zero));
+        }
+        catch (Exception e) { Log.Warning($"[WindowHost] text warm-up: {e.Message}"); }
+        StartupTrace.Mark("text warmed up");
     }
 
     /// <summary>The 9:16 game area centred in a window of <paramref name="window"/> pixels.</summary>

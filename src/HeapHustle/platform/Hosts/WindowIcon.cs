@@ -26,10 +26,13 @@ internal static class WindowIcon
         return image;
     }
 
+    /// <summary>The icon at the window's size; safe on any thread (Skia only).</summary>
+    public static RasterImage? RenderForWindow() => Render(64);
+
     /// <summary>Sets the icon on the open window; without the art the window keeps the system's default.</summary>
-    public static unsafe void Apply()
+    public static unsafe void Apply(RasterImage? rendered)
     {
-        if (Render(64) is not { } icon)
+        if (rendered is not { } icon)
         {
             Log.Warning($"[WindowHost] the window icon {SvgPath} cannot be drawn");
             return;

@@ -43,6 +43,23 @@ public sealed class PolygonCollider2D : Collider2D
         return (Vector2[])paths[index].Clone();
     }
 
+    /// <summary>
+    /// When above 0, each path's convex pieces are joined into at most this many where that keeps the outline's
+    /// area within a fraction of a percent (fewer fixtures for a drawn stroke); 0 keeps the pieces as split.
+    /// </summary>
+    public int MaxPieces
+    {
+        get => maxPieces;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            if (value == maxPieces) return;
+            maxPieces = value;
+            Changed();
+        }
+    }
+    int maxPieces;
+
     /// <summary>Convex pieces of all paths, in local space before the offset; for inspection and tests.</summary>
     public int ConvexPieceCount => Pieces().Count;
 
@@ -56,9 +73,17 @@ public sealed class PolygonCollider2D : Collider2D
     {
         if (pieces != null) return pieces;
         var list = new List<Vector2[]>();
-        foreach (var path in paths) PolygonDecomposer.Decompose(path, list);
+        foreach (var path in paths)
+        {
+            int first = list.Count;
+            PolygonDecomposer.Decompose(path, list);
+            if (maxPieces > 0) PieceMerger.Merge(list, first, maxPieces);
+        }
         return pieces = list;
     }
+
+    /// <summary>A copy of one convex piece (local space, before the offset); for inspection and tests.</summary>
+    public Vector2[] GetConvexPiece(int index) => (Vector2[])Pieces()[index].Clone();
 
     internal override void GetShapes(List<ColliderShape> into)
     {

@@ -197,7 +197,10 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             || (sprite.IsVector ? entry.Scale < scale : entry.Version != sprite.Version);
         if (stale)
         {
+            long began = StartupTrace.Begin();
             var image = sprite.Rasterize(scale);
+            StartupTrace.End(sprite.IsVector ? "rasterise art" : "pixel sprite", began);
+            began = StartupTrace.Begin();
             if (entry != null && entry.Texture.Id != 0)
             {
                 Rlgl.DrawRenderBatchActive(); // queued triangles still use the old texture
@@ -211,6 +214,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
             entry.Version = sprite.Version;
             entry.Repeat = !repeat; // forces the wrap to be set below
             TextureUploads++;
+            StartupTrace.End("upload", began);
         }
         if (entry!.Repeat != repeat)
         {
@@ -231,13 +235,19 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
 
     static unsafe Texture2D Upload(RasterImage image)
     {
+        // Mipmaps keep art clean when it is shown smaller than its raster; built here, as the driver's are slow.
+        long began = StartupTrace.Begin();
+        var chain = MipChain.Build(image.Pixels, image.Width, image.Height, out int levels);
+        StartupTrace.End("mipmaps", began);
         uint id;
-        fixed (byte* p = image.Pixels)
-            id = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, 1);
-        var tex = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        // Mipmaps keep art clean when it is shown smaller than its raster.
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        try
+        {
+            fixed (byte* p = chain)
+                id = Rlgl.LoadTexture(p, image.Width, image.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(chain); }
+        var tex = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return tex;
     }
 

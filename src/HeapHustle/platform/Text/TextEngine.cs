@@ -60,7 +60,12 @@ public sealed class TextEngine : IDisposable
         box = Sanitize(box);
         var lang = LanguageFor(style);
         if (Cache.TryGet(text, style, box, lang.Code, layers, out var hit)) return hit;
-        var bitmap = TextRenderer.Render(builder.Build(text, style, box, lang), layers);
+        long began = StartupTrace.Begin();
+        var built = builder.Build(text, style, box, lang);
+        StartupTrace.End("lay out label", began);
+        began = StartupTrace.Begin();
+        var bitmap = TextRenderer.Render(built, layers);
+        StartupTrace.End("rasterise label", began);
         Cache.Add(text, style, box, lang.Code, layers, bitmap);
         return bitmap;
     }

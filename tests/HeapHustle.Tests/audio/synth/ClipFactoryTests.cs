@@ -132,6 +132,16 @@ public class ClipFactoryTests(BuiltClips built) : IClassFixture<BuiltClips>
     }
 
     [Fact]
+    public void A_track_is_the_same_samples_on_one_core_as_on_many()
+    {
+        // Notes render in parallel batches but are summed in score order, so the mix does not depend on the cores.
+        var name = ClipFactory.MusicNames[^1];
+        var many = ClipFactory.Build(name, parallel: true);
+        var one = ClipFactory.Build(name, parallel: false);
+        Assert.Equal(one.Samples, many.Samples);
+    }
+
+    [Fact]
     public void Draw_variants_differ_in_pitch_but_repeat_from_build_to_build()
     {
         var first = ClipFactory.BuildVariants("se_pop03");
