@@ -15,6 +15,8 @@ public static class TestStatics
     public static void Reset()
     {
         GameStatics.Reset();
+        // The chosen language and the loaded tables outlive a runtime; a test that picked one must not hand it on.
+        LocalizationService.ResetForTests();
         AudioDevice.Current = new AudioDevice();
     }
 

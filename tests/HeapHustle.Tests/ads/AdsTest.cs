@@ -12,6 +12,7 @@ public abstract class AdsTest : IDisposable
     protected readonly string DataDir;
     protected readonly List<(Log.Level level, string message)> Logged = new();
     protected readonly Runtime Runtime;
+    readonly Action<Log.Level, string>? previousSink = Log.Sink;
 
     protected AdsTest()
     {
@@ -53,7 +54,7 @@ public abstract class AdsTest : IDisposable
         Runtime.Shutdown();
         AdManager.ResetForTests();
         UmpManager.ResetForTests();
-        Log.Sink = null;
+        Log.Sink = previousSink;
         Device.PersistentDataPath = null!;
         Settings.Reload();
         try { Directory.Delete(DataDir, recursive: true); } catch (IOException) { }

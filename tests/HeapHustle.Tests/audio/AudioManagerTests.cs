@@ -8,6 +8,9 @@ public class AudioManagerTests : EngineTest
 {
     readonly List<string> log = new();
     readonly AudioManager audio;
+    readonly bool wasHeadless = Application.IsHeadless;
+    readonly Func<string, IReadOnlyList<AudioClip>>? previousLoader = AudioClips.Loader;
+    readonly Action<Log.Level, string>? previousSink = Log.Sink;
 
     public AudioManagerTests()
     {
@@ -25,9 +28,10 @@ public class AudioManagerTests : EngineTest
 
     public override void Dispose()
     {
-        Log.Sink = null;
-        AudioClips.Loader = null;
+        Log.Sink = previousSink;
+        AudioClips.Loader = previousLoader;
         AudioClips.ClearCache();
+        Application.ResetForRun(wasHeadless);
         base.Dispose();
     }
 
@@ -95,8 +99,34 @@ public class AudioManagerTests : EngineTest
         finally
         {
             gate.Set();
-            Application.ResetForRun(headless: true);
+            Application.ResetForRun(wasHeadless);
         }
+    }
+
+    [Fact]
+    public void Without_speakers_the_music_keeps_the_frames_time_and_stops_with_the_pause()
+    {
+        var keep = AudioDevice.Current;
+        var device = AudioDevice.Current = new AudioDevice();
+        try
+        {
+            var source = new AudioSource(device, audio.audioMixer, "musicVolume") { Clip = Clip(Sound.Audio.BGM2, 1) };
+            source.Play();
+            Thread.Sleep(1100); // a loaded machine's second passes between two frames: the music has not moved
+            Assert.True(source.IsPlaying);
+            Assert.Equal(0, source.Time);
+            Frames(30);
+            Assert.Equal(0.5f, source.Time, 3);
+            device.SetPaused(true);
+            Frames(120);
+            Assert.True(source.IsPlaying);
+            device.SetPaused(false);
+            Frames(29);
+            Assert.True(source.IsPlaying);
+            Frames(2);
+            Assert.False(source.IsPlaying, "a clip that does not loop ends after its length of frames");
+        }
+        finally { AudioDevice.Current = keep; }
     }
 
     [Fact]

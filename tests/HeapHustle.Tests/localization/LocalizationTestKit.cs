@@ -71,14 +71,10 @@ public abstract class LocalizationTest : EngineTest
 
     protected static Locale L(string code) => LocalizationService.GetLocale(code)!;
 
-    /// <summary>Runs frames until the condition holds; the real file source reads on a worker thread.</summary>
+    /// <summary>Runs frames until the condition holds; tests are headless, so the file source answers on the frame that asks.</summary>
     protected void FramesUntil(Func<bool> condition, int maxFrames = 600)
     {
-        for (int i = 0; i < maxFrames && !condition(); i++)
-        {
-            Frames(1);
-            if (!condition()) Thread.Sleep(1);
-        }
+        for (int i = 0; i < maxFrames && !condition(); i++) Frames(1);
         Assert.True(condition(), "condition not reached within the frame budget");
     }
 

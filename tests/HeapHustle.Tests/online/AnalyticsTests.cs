@@ -16,7 +16,7 @@ public class AnalyticsTests : IDisposable
     {
         var routine = UGSManager.Instance.Init();
         var handle = UGSManager.Instance.StartRoutine(routine);
-        for (int i = 0; i < 500 && !handle.IsDone; i++) { f.Frames(); Thread.Sleep(1); }
+        for (int i = 0; i < 500 && !handle.IsDone; i++) f.Frames();
         Assert.True(handle.IsDone);
     }
 

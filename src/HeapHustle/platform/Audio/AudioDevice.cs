@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace HeapHustle.Platform;
 
 /// <summary>
@@ -9,7 +7,7 @@ namespace HeapHustle.Platform;
 public class AudioDevice
 {
     static AudioDevice? current;
-    readonly Stopwatch clock = Stopwatch.StartNew();
+    double frameClock;
 
     /// <summary>The device in use; silent until a host opens a real one.</summary>
     public static AudioDevice Current
@@ -19,9 +17,15 @@ public class AudioDevice
     }
 
     public virtual bool IsReal => false;
-    /// <summary>Seconds since the device opened.</summary>
-    public virtual double Clock => ((Paused ? pausedAt : clock.Elapsed) - pausedTotal).TotalSeconds;
-    TimeSpan pausedAt, pausedTotal;
+    /// <summary>Seconds of music time since the device opened. The silent device counts the frames' unscaled
+    /// time, not the machine's clock, so a headless run is the same on a fast and a loaded machine.</summary>
+    public virtual double Clock => frameClock;
+
+    /// <summary>Called by the runtime once per frame that is not paused.</summary>
+    internal void AdvanceFrame(float unscaledSeconds)
+    {
+        if (!Paused) frameClock += unscaledSeconds;
+    }
 
     /// <summary>Music and sounds held where they are (a paused run); new sounds wait too.</summary>
     public bool Paused { get; private set; }
@@ -32,9 +36,6 @@ public class AudioDevice
     {
         if (Paused == paused) return;
         Paused = paused;
-        // The clock stops with the music, so a paused track resumes where it was.
-        if (paused) pausedAt = clock.Elapsed;
-        else pausedTotal += clock.Elapsed - pausedAt;
         ApplyPaused(paused);
     }
 

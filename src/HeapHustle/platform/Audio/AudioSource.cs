@@ -3,7 +3,7 @@ namespace HeapHustle.Platform;
 /// <summary>
 /// A source that plays one clip (music) or any number of overlapping one-shots (sounds), routed to a mixer
 /// group. Playback goes to the audio device when there is one; without one the position still advances
-/// with real time, so the game behaves the same when silent.
+/// with the frames, so the game behaves the same when silent.
 /// </summary>
 public sealed class AudioSource
 {

@@ -27,6 +27,12 @@ internal sealed unsafe class RaylibAudioDevice : AudioDevice
 
     public override bool IsReal => true;
 
+    // The speakers play in real time, so the music position follows the machine's clock; it stops with the music,
+    // so a paused track resumes where it was.
+    readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+    TimeSpan pausedAt, pausedTotal;
+    public override double Clock => ((Paused ? pausedAt : clock.Elapsed) - pausedTotal).TotalSeconds;
+
     /// <summary>Opens the default output; without one the game runs silent and says so once.</summary>
     public static AudioDevice Open()
     {
@@ -74,6 +80,8 @@ internal sealed unsafe class RaylibAudioDevice : AudioDevice
 
     protected override void ApplyPaused(bool paused)
     {
+        if (paused) pausedAt = clock.Elapsed;
+        else pausedTotal += clock.Elapsed - pausedAt;
         if (streamOpen)
         {
             if (paused) Raylib.PauseAudioStream(stream);

@@ -293,6 +293,7 @@ public sealed partial class Runtime
         Stats.BeginFrame();
         if (Paused) { PausedFrame(unscaledDelta, input); Stats.EndFrame(); return; }
         Time.BeginFrame(unscaledDelta);
+        AudioDevice.Current.AdvanceFrame(unscaledDelta);
         // The filter runs game code (the built-in player presses buttons); like every hook, a fault there is logged
         // and the frame goes on with the host's input, instead of ending the process.
         if (InputFilter != null)

@@ -6,9 +6,10 @@ public sealed class HeadlessHostTests : IDisposable
 {
     readonly List<string> logged = new();
     readonly Action<Log.Level, string>? oldSink = Log.Sink;
+    readonly bool wasHeadless = Application.IsHeadless;
 
     public HeadlessHostTests() => Log.Sink = (_, m) => logged.Add(m);
-    public void Dispose() { Log.Sink = oldSink; Application.ResetForRun(false); }
+    public void Dispose() { Log.Sink = oldSink; Application.ResetForRun(wasHeadless); }
 
     sealed class FrameCounter : Component
     {
