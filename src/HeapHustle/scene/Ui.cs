@@ -28,6 +28,16 @@ public static class Ui
     }
 
     /// <summary>A child rectangle anchored at <paramref name="anchor"/> (0 … 1, y up) of its parent.</summary>
+    /// <summary>A soft band behind a table row, on every other row, so long lists read easily.</summary>
+    public static void RowBand(UiRect row, int index)
+    {
+        if (index % 2 != 0) return;
+        var band = row.AddComponent<UiPanel>();
+        band.Color = TealDark with { A = 0.5f };
+        band.CornerRadius = 14;
+        band.RaycastTarget = false;
+    }
+
     public static UiRect Rect(Component parent, string name, Vector2 anchor, Vector2 size, Vector2 position = default, Vector2? pivot = null)
     {
         var go = new GameObject(name, parent.Transform);

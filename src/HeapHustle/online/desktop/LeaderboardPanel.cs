@@ -182,13 +182,7 @@ public sealed class LeaderboardPanel : Component
             for (int i = 0; i < LocalProfile.LeaderboardSize; i++)
             {
                 var row = Ui.Rect(local, "Score" + (i + 1), new Vector2(0.5f, 1), new Vector2(820, 60), new Vector2(0, -190 - i * 64));
-                if (i % 2 == 0)
-                {
-                    var band = row.AddComponent<UiPanel>();
-                    band.Color = Ui.TealDark with { A = 0.5f };
-                    band.CornerRadius = 14;
-                    band.RaycastTarget = false;
-                }
+                Ui.RowBand(row, i);
                 var rank = Ui.Label(row, "Rank", "", 38, new Vector2(0, 0.5f), new Vector2(110, 56), new Vector2(70, 0), color: i == 0 ? Ui.Gold : Color.White);
                 var score = Ui.Label(row, "Score", "", 42, new Vector2(0.5f, 0.5f), new Vector2(320, 56), new Vector2(-40, 0), UiTextAlign.MiddleRight);
                 var date = Ui.Label(row, "Date", "", 30, new Vector2(1, 0.5f), new Vector2(260, 56), new Vector2(-150, 0), UiTextAlign.MiddleRight, outline: false);

@@ -105,13 +105,7 @@ public sealed class WorldBoardView : Component
         for (int i = 0; i < rowCount; i++)
         {
             var row = Ui.Rect(root, "Row" + (i + 1), new Vector2(0.5f, 1), new Vector2(820, 60), new Vector2(0, -30 - i * 64));
-            if (i % 2 == 0)
-            {
-                var band = row.AddComponent<UiPanel>();
-                band.Color = Ui.TealDark with { A = 0.5f };
-                band.CornerRadius = 14;
-                band.RaycastTarget = false;
-            }
+            Ui.RowBand(row, i);
             var rank = Ui.Label(row, "Rank", "", 34, new Vector2(0, 0.5f), new Vector2(100, 56), new Vector2(55, 0), color: i == 0 ? Ui.Gold : Color.White);
             var name = Ui.Label(row, "Name", "", 32, new Vector2(0, 0.5f), new Vector2(380, 56), new Vector2(305, 0), UiTextAlign.MiddleLeft, outline: false);
             var score = Ui.Label(row, "Score", "", 38, new Vector2(1, 0.5f), new Vector2(190, 56), new Vector2(-230, 0), UiTextAlign.MiddleRight);

@@ -98,7 +98,7 @@ internal static class PieceMerger
     }
 
     /// <summary>Convex hull of the points (reordered in place) into <paramref name="h"/>, counter-clockwise; its length.</summary>
-    static int Hull(Span<Vector2> p, Span<Vector2> h)
+    internal static int Hull(Span<Vector2> p, Span<Vector2> h)
     {
         p.Sort(static (u, v) => u.X != v.X ? u.X.CompareTo(v.X) : u.Y.CompareTo(v.Y));
         if (p.Length < 3) return 0;

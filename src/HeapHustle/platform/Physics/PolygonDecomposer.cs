@@ -209,21 +209,9 @@ internal static class PolygonDecomposer
     internal static Vector2[] Hull(Vector2[] points)
     {
         var p = (Vector2[])points.Clone();
-        Array.Sort(p, (u, v) => u.X != v.X ? u.X.CompareTo(v.X) : u.Y.CompareTo(v.Y));
-        if (p.Length < 3) return p;
+        if (p.Length < 3) { Array.Sort(p, (u, v) => u.X != v.X ? u.X.CompareTo(v.X) : u.Y.CompareTo(v.Y)); return p; }
         var h = new Vector2[2 * p.Length];
-        int k = 0;
-        for (int i = 0; i < p.Length; i++)
-        {
-            while (k >= 2 && Cross(h[k - 1] - h[k - 2], p[i] - h[k - 2]) <= 0) k--;
-            h[k++] = p[i];
-        }
-        for (int i = p.Length - 2, lower = k + 1; i >= 0; i--)
-        {
-            while (k >= lower && Cross(h[k - 1] - h[k - 2], p[i] - h[k - 2]) <= 0) k--;
-            h[k++] = p[i];
-        }
-        return h[..(k - 1)];
+        return h[..PieceMerger.Hull(p, h)];
     }
 
     internal static float SignedArea(IReadOnlyList<Vector2> loop)
