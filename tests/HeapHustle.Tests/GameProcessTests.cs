@@ -12,7 +12,7 @@ public sealed class GameProcessTests : IDisposable
     public void Dispose()
     {
         DataFolderLock.Release();
-        foreach (var m in mounts) SpecialFiles.Unmount(m);
+        foreach (var m in mounts) FileTraps.Unmount(m);
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 
@@ -89,7 +89,7 @@ public sealed class GameProcessTests : IDisposable
     public void Autoplay_on_a_read_only_data_folder_plays_6000_frames_of_runs_and_retries_and_exits_0()
     {
         var data = Path.Combine(root, "read-only");
-        var why = SpecialFiles.TryMountTmpfs(data, 256, readOnly: true);
+        var why = FileTraps.TryMountTmpfs(data, 256, readOnly: true);
         Skip.If(why != null, why);
         mounts.Add(data);
 

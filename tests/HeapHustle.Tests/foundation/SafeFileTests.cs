@@ -30,7 +30,7 @@ public sealed class SafeFileTests : IDisposable
         var path = Path.Combine(dir, "settings.json");
         switch (thing)
         {
-            case Thing.Fifo: SpecialFiles.MakeFifo(path); break;
+            case Thing.Fifo: FileTraps.MakeFifo(path); break;
             case Thing.LinkToDevZero: File.CreateSymbolicLink(path, "/dev/zero"); break;
             case Thing.Folder: Directory.CreateDirectory(path); break;
             case Thing.Socket:
@@ -39,7 +39,7 @@ public sealed class SafeFileTests : IDisposable
                 socket.Bind(new UnixDomainSocketEndPoint(path));
                 break;
             case Thing.LinkToFifo:
-                SpecialFiles.MakeFifo(path + ".fifo");
+                FileTraps.MakeFifo(path + ".fifo");
                 File.CreateSymbolicLink(path, path + ".fifo");
                 break;
         }
@@ -160,7 +160,7 @@ public sealed class SafeFileTests : IDisposable
     public void A_folder_on_a_read_only_mount_cannot_take_new_files()
     {
         var mount = Path.Combine(dir, "ro");
-        var why = SpecialFiles.TryMountTmpfs(mount, 64, readOnly: true);
+        var why = FileTraps.TryMountTmpfs(mount, 64, readOnly: true);
         Skip.If(why != null, why);
         try
         {
@@ -168,6 +168,6 @@ public sealed class SafeFileTests : IDisposable
             Assert.True(SafeFile.CanCreateIn(dir));
             Assert.Throws<IOException>(() => SafeFile.WriteAtomic(Path.Combine(mount, "x"), "x"u8));
         }
-        finally { SpecialFiles.Unmount(mount); }
+        finally { FileTraps.Unmount(mount); }
     }
 }

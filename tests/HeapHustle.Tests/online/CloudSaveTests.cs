@@ -191,7 +191,7 @@ public class CloudSaveTests : IDisposable
         File.WriteAllText(Path.Combine(f.CloudDir, "PWCSD2.bin.00000000000000aa.json"), content);
         // A FIFO in place of a version must not block the open either.
         var fifo = Path.Combine(f.CloudDir, "PWCSD2.bin.00000000000000cc.json");
-        Tests.Foundation.SpecialFiles.MakeFifo(fifo);
+        Tests.Foundation.FileTraps.MakeFifo(fifo);
 
         var opened = new CloudFolder(f.CloudDir, false, "00000000000000ff").Open("PWCSD2.bin");
 

@@ -25,7 +25,7 @@ public sealed class FailedSaveTests : IDisposable
 
     public void Dispose()
     {
-        if (mounted) SpecialFiles.Unmount(folder);
+        if (mounted) FileTraps.Unmount(folder);
         else try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
@@ -33,7 +33,7 @@ public sealed class FailedSaveTests : IDisposable
     string? Prepare(Fault fault)
     {
         if (fault == Fault.FolderAtTheSaveFile) { Directory.CreateDirectory(folder); return null; }
-        var why = SpecialFiles.TryMountTmpfs(folder, 512);
+        var why = FileTraps.TryMountTmpfs(folder, 512);
         mounted = why == null;
         return why;
     }
@@ -43,8 +43,8 @@ public sealed class FailedSaveTests : IDisposable
         var save = Path.Combine(folder, GameConst.SaveDataFileName);
         switch (fault)
         {
-            case Fault.ReadOnlyMount: Assert.Null(SpecialFiles.TryRemountReadOnly(folder)); break;
-            case Fault.FullDisk: SpecialFiles.Fill(folder); break;
+            case Fault.ReadOnlyMount: Assert.Null(FileTraps.TryRemountReadOnly(folder)); break;
+            case Fault.FullDisk: FileTraps.Fill(folder); break;
             case Fault.FolderAtTheSaveFile: File.Delete(save); Directory.CreateDirectory(save); break;
         }
         SaveFailures.StreakStarted += () => streaks++;

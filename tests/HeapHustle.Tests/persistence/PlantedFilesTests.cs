@@ -44,7 +44,7 @@ public sealed class PlantedFilesTests : IDisposable
         var path = Path.Combine(folder.Path, NameOf(reader));
         switch (plant)
         {
-            case Plant.Fifo: SpecialFiles.MakeFifo(path); break;
+            case Plant.Fifo: FileTraps.MakeFifo(path); break;
             case Plant.LinkToDevZero: File.CreateSymbolicLink(path, "/dev/zero"); break;
             case Plant.Folder: Directory.CreateDirectory(path); break;
         }

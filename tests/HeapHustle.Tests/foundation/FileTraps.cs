@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace HeapHustle.Tests.Foundation;
 
 /// <summary>Things that are not regular files, and small file systems that fail for real, made for a test.</summary>
-public static class SpecialFiles
+public static class FileTraps
 {
     [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
     static extern int mkfifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
