@@ -44,12 +44,7 @@ public sealed class UIIconShape : Component, IUiMeshEffect
         var n = new Vector2(-d.Y, d.X) * half;
         var e = d * half;
         Vector2 p0 = a - e + n, p1 = a - e - n, p2 = b + e - n, p3 = b + e + n;
-        into.Add(new UiVertex(p0, Vector2.Zero, color));
-        into.Add(new UiVertex(p1, Vector2.Zero, color));
-        into.Add(new UiVertex(p2, Vector2.Zero, color));
-        into.Add(new UiVertex(p0, Vector2.Zero, color));
-        into.Add(new UiVertex(p2, Vector2.Zero, color));
-        into.Add(new UiVertex(p3, Vector2.Zero, color));
+        UiMeshBuilder.Quad(into, color, p0, p1, p2, p3);
     }
 
     /// <summary>An icon image of <paramref name="size"/> units under <paramref name="parent"/>.</summary>

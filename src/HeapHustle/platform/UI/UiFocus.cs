@@ -232,12 +232,7 @@ public sealed class UiFocus
         {
             int j = (i + 1) % n;
             Vector2 o0 = Point(i, 0), o1 = Point(j, 0), i0 = Point(i, width), i1 = Point(j, width);
-            ringMesh.Add(new UiVertex(o0, Vector2.Zero, color));
-            ringMesh.Add(new UiVertex(o1, Vector2.Zero, color));
-            ringMesh.Add(new UiVertex(i1, Vector2.Zero, color));
-            ringMesh.Add(new UiVertex(o0, Vector2.Zero, color));
-            ringMesh.Add(new UiVertex(i1, Vector2.Zero, color));
-            ringMesh.Add(new UiVertex(i0, Vector2.Zero, color));
+            UiMeshBuilder.Quad(ringMesh, color, o0, o1, i1, i0);
         }
     }
 }

@@ -29,6 +29,13 @@ public static class UiMeshBuilder
         into.Add(tr); into.Add(br); into.Add(bl);
     }
 
+    /// <summary>Adds an untextured quad of four corners in order, as the triangles (a, b, c) and (a, c, d).</summary>
+    public static void Quad(List<UiVertex> into, Color c, Vector2 a, Vector2 b, Vector2 cc, Vector2 d)
+    {
+        into.Add(new UiVertex(a, Vector2.Zero, c)); into.Add(new UiVertex(b, Vector2.Zero, c)); into.Add(new UiVertex(cc, Vector2.Zero, c));
+        into.Add(new UiVertex(a, Vector2.Zero, c)); into.Add(new UiVertex(cc, Vector2.Zero, c)); into.Add(new UiVertex(d, Vector2.Zero, c));
+    }
+
     static void Sliced(UiRectF r, in UiImageParams p, Color c, List<UiVertex> into)
     {
         var b = p.SliceBorder; // left, bottom, right, top
