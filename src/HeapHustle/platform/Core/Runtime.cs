@@ -294,13 +294,7 @@ public sealed partial class Runtime
         if (Paused) { PausedFrame(unscaledDelta, input); Stats.EndFrame(); return; }
         Time.BeginFrame(unscaledDelta);
         AudioDevice.Current.AdvanceFrame(unscaledDelta);
-        // The filter runs game code (the built-in player presses buttons); like every hook, a fault there is logged
-        // and the frame goes on with the host's input, instead of ending the process.
-        if (InputFilter != null)
-        {
-            try { input = InputFilter(input); }
-            catch (Exception e) { Log.Exception(e, "input filter"); }
-        }
+        input = FilterInput(input);
         if (RunInput != null) input = RunInput(input);
         Input.Apply(input);
 
@@ -348,10 +342,19 @@ public sealed partial class Runtime
         Stats.EndFrame();
     }
 
+    // The filter runs game code (the built-in player presses buttons); like every hook, a fault there is logged
+    // and the frame goes on with the host's input, instead of ending the process.
+    InputSample FilterInput(InputSample input)
+    {
+        if (InputFilter == null) return input;
+        try { return InputFilter(input); }
+        catch (Exception e) { Log.Exception(e, "input filter"); return input; }
+    }
+
     void PausedFrame(float unscaledDelta, InputSample input)
     {
         Time.BeginPausedFrame(unscaledDelta);
-        if (InputFilter != null) input = InputFilter(input);
+        input = FilterInput(input);
         // The run's input hook sees paused frames too: a recording counts them and applies a posted resume.
         if (RunInput != null) input = RunInput(input);
         Input.Apply(input);
