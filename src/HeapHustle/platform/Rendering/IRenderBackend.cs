@@ -18,6 +18,12 @@ public interface IRenderBackend
     /// <summary>False for the headless back end: nobody looks, so callers may skip building geometry.</summary>
     bool DrawsPixels { get; }
 
+    /// <summary>
+    /// Width in game-area pixels of the feathered fringe drawn along the outlines of meshes and panels (see
+    /// <see cref="EdgeFringe"/>); 0 where edges need none (nobody looks, or the target smooths them itself).
+    /// </summary>
+    float FringeWidth => 0;
+
     /// <summary>Starts a frame on a game area of <paramref name="screenSize"/> pixels cleared to <paramref name="clear"/>.</summary>
     void BeginFrame(Vector2 screenSize, Color clear);
 

@@ -15,6 +15,9 @@ public sealed class MeshRenderer : Renderer
     public bool RepeatTexture = true;
     /// <summary>When set, its texture and tint are used (with <see cref="Color"/> on top).</summary>
     public LineMaterial? Material;
+    /// <summary>Draws a one-pixel fringe along the mesh's outline; off for backgrounds whose edges are off screen
+    /// or meet other meshes edge to edge.</summary>
+    public bool SmoothEdges = true;
 
     protected internal override void Render(RenderContext context)
     {
@@ -42,6 +45,8 @@ public sealed class MeshRenderer : Renderer
         int count = tris.Length - tris.Length % 3;
         // Guard against indices past the vertex array (a mesh being rebuilt).
         for (int i = 0; i < count; i++) if ((uint)tris[i] >= (uint)verts.Length) return;
-        context.Submit(verts.Length, tris.AsSpan(0, count), tex, RepeatTexture);
+        var edges = SmoothEdges && context.Backend.FringeWidth > 0 ? mesh.Edges : null;
+        if (edges != null && edges.MaxIndex >= verts.Length) edges = null;
+        context.Submit(verts.Length, tris.AsSpan(0, count), tex, RepeatTexture, edges);
     }
 }

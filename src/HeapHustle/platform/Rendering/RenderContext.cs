@@ -15,6 +15,7 @@ public sealed class RenderContext
     Vector2 cameraPosition;
     RenderVertex[] vertices = new RenderVertex[256];
     int[] indices = new int[768];
+    int[] merged = new int[768];
 
     public RenderContext(IRenderBackend backend) => Backend = backend;
 
@@ -41,6 +42,25 @@ public sealed class RenderContext
     {
         if (vertices.Length < count) vertices = new RenderVertex[Math.Max(count, vertices.Length * 2)];
         return vertices.AsSpan(0, count);
+    }
+
+    /// <summary>
+    /// Draws the first <paramref name="vertexCount"/> scratch vertices with the given indices and, where the back
+    /// end asks for one, a one-pixel fringe along <paramref name="edges"/> that smooths the outline.
+    /// </summary>
+    public void Submit(int vertexCount, ReadOnlySpan<int> tris, Sprite? texture, bool repeat, EdgeLoops? edges)
+    {
+        float width = Backend.FringeWidth;
+        if (edges == null || edges.EdgeCount == 0 || !(width > 0)) { Submit(vertexCount, tris, texture, repeat); return; }
+        int extraV = EdgeFringe.ExtraVertices(edges), extraI = EdgeFringe.ExtraIndices(edges);
+        if (vertices.Length < vertexCount + extraV) Array.Resize(ref vertices, Math.Max(vertexCount + extraV, vertices.Length * 2));
+        // The caller's indices may be this context's own scratch buffer: the mesh and its fringe go into another.
+        if (merged.Length < tris.Length + extraI) merged = new int[Math.Max(tris.Length + extraI, merged.Length * 2)];
+        tris.CopyTo(merged);
+        var v = vertices.AsSpan(0, vertexCount + extraV);
+        float scale = texture != null && texture.IsVector ? RasterScale(v, tris, texture) : 1f;
+        EdgeFringe.Build(v, vertexCount, edges, merged.AsSpan(tris.Length, extraI), width, tris);
+        Backend.DrawTriangles(v, merged.AsSpan(0, tris.Length + extraI), texture, scale, repeat);
     }
 
     /// <summary>A scratch index buffer of at least <paramref name="count"/> entries, valid until the next Submit.</summary>
