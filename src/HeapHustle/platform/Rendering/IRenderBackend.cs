@@ -33,6 +33,14 @@ public interface IRenderBackend
     /// </summary>
     void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Sprite? texture, float rasterScale, bool repeat);
 
+    /// <summary>
+    /// Draws untextured triangles whose every vertex is opaque. They hide what is beneath, so a back end may draw
+    /// them without blending (the same pixels, without reading the ones beneath: a full-screen sky costs a
+    /// software rasteriser much less).
+    /// </summary>
+    void DrawOpaqueTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices) =>
+        DrawTriangles(vertices, indices, null, 1, false);
+
     /// <summary>Limits drawing to a rectangle of the game area (intersected with any outer one).</summary>
     void PushClip(float x, float y, float width, float height);
     void PopClip();

@@ -119,6 +119,29 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         }
     }
 
+    // Vertex colour only: raylib's own shader samples a white texel for every pixel of an untextured triangle.
+    const string PlainFragment = "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n";
+    Shader plain;
+    bool plainTried;
+
+    public void DrawOpaqueTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        if (!plainTried)
+        {
+            plainTried = true;
+            plain = Raylib.LoadShaderFromMemory(null!, PlainFragment);
+            if (!Raylib.IsShaderValid(plain)) { Log.Warning("[Render] the plain colour shader did not build; the default one is used"); plain = default; }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        bool useShader = plain.Id != 0;
+        if (useShader) Raylib.BeginShaderMode(plain);
+        DrawTriangles(vertices, indices, null, 1, false);
+        if (useShader) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     /// <summary>A scissor given in framebuffer pixels.</summary>
     void Scissor(int x, int y, int w, int h)
     {
@@ -205,7 +228,11 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         }
         finally { System.Buffers.ArrayPool<byte>.Shared.Return(chain); }
         var tex = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // raylib's bilinear filter on a mipmapped texture samples the nearest level only (GL_LINEAR_MIPMAP_NEAREST):
+        // art is rasterised at 1 to 2 times the size it is shown, so that level is the raster itself or its half,
+        // and blending two levels as trilinear filtering does cost a software rasteriser ~4 ms a gameplay frame
+        // for no difference to be seen.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
     }
 
@@ -213,5 +240,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         foreach (var e in textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         textures.Clear();
+        if (plain.Id != 0) Raylib.UnloadShader(plain);
+        plain = default;
     }
 }
