@@ -41,6 +41,15 @@ public sealed class EdgeFringeTests : IDisposable
         var first = mesh.Edges;
         mesh.Triangles = band.ToArray();
         Assert.NotSame(first, mesh.Edges);
+
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.Width = 0.2f;
+        foreach (var p in new[] { new Vector3(0, 0, 0), new Vector3(1, 0.3f, 0), new Vector3(2, -0.2f, 0) }) line.AddPosition(p);
+        var baked = new Mesh();
+        line.BakeMesh(baked);
+        Assert.Equal(1, baked.Edges.LoopCount);
+        Assert.Equal(Enumerable.Range(0, baked.Vertices.Length), baked.Edges.Indices.ToArray());
+        Assert.Equal(EdgeLoops.FromTriangles(baked.Triangles).EdgeCount, baked.Edges.EdgeCount);
     }
 
     /// <summary>A square of <paramref name="side"/> pixels turned by <paramref name="degrees"/>, cut into four
