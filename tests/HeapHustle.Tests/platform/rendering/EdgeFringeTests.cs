@@ -146,6 +146,52 @@ public sealed class EdgeFringeTests : IDisposable
         Assert.Equal(flat.Pixels, off.Pixels);
     }
 
+    /// <summary>Takes the triangles and keeps nothing, as a window back end that wants fringes.</summary>
+    sealed class Discard : IRenderBackend
+    {
+        public int Indices;
+        public bool DrawsPixels => true;
+        public float FringeWidth => 1;
+        public void BeginFrame(Vector2 screenSize, Color clear) { }
+        public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Sprite? texture, float rasterScale, bool repeat) => Indices += indices.Length;
+        public void PushClip(float x, float y, float width, float height) { }
+        public void PopClip() { }
+        public void EndFrame() { }
+    }
+
+    [Fact]
+    public void Drawing_fringes_every_frame_allocates_nothing()
+    {
+        runtime.ScreenSize = new Vector2(540, 960);
+        new GameObject("Camera").AddComponent<Camera>();
+        var line = new GameObject("line").AddComponent<LineRenderer>();
+        line.Width = 0.3f;
+        for (int i = 0; i < 20; i++) line.AddPosition(new Vector3(i * 0.2f - 2, MathF.Sin(i * 0.7f), 0));
+        var baked = new Mesh();
+        line.BakeMesh(baked);
+        new GameObject("pile").AddComponent<MeshRenderer>().Mesh = baked;
+        var backend = new Discard();
+        var scene = new SceneRenderer(backend);
+        var painter = new BackendUiPainter(backend);
+        var icon = new List<UiVertex>();
+        UiMeshBuilder.Quad(icon, Color.White, new Vector2(0, 0), new Vector2(10, 3), new Vector2(7, 13), new Vector2(-3, 10));
+        var ctx = new UiDrawContext(Matrix3x2.CreateScale(0.5f), new UiRectF(10, 10, 300, 100));
+        void Frame()
+        {
+            scene.Draw(runtime);
+            painter.FillRoundedRect(ctx, 40, Color.White, new UiOutline(Color.Black, 5), new UiShadow(new Color(0, 0, 0, 0.3f), new Vector2(0, -8), 14));
+            painter.DrawRing(ctx, 40, 6, Color.White);
+            painter.DrawMesh(ctx, null, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(icon));
+        }
+        for (int i = 0; i < 3; i++) Frame();
+        int before = backend.Indices;
+        Frame();
+        Assert.True(backend.Indices - before > 0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 50; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+    }
+
     [Theory]
     [InlineData(120f, 60f, 30f, 1f)]    // a pill: its straight sides meet its round ends
     [InlineData(120f, 60f, 30f, 2.5f)]
