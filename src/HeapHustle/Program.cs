@@ -133,6 +133,9 @@ public static class Program
                 player.gameManager = game;
                 player.twoPlayers = launch == UIManager.Screen.GamePlayPvP;
                 if (options.Seed is { } playerSeed) player.random = new System.Random(playerSeed);
+                // Benchmarks of a settled title or result screen keep the player looking longer.
+                if (int.TryParse(Environment.GetEnvironmentVariable("HEAPHUSTLE_AUTOPLAY_LOOK"), out var look) && look > 0)
+                    player.lookFrames = look;
             }
         }
 

@@ -55,18 +55,24 @@ internal sealed class BackendUiPainter : IUiPainter
         float under = Fringe > 0 ? Fringe / MathF.Max(1e-3f, ctx.PixelScale) : 0;
         if (shadow is { } s)
         {
-            // A soft shadow: a few widening layers whose alphas add up to the shadow's own.
-            int layers = s.Blur > 0 ? 4 : 1;
             float inset = MathF.Max(MathF.Abs(s.Offset.X), MathF.Abs(s.Offset.Y)) + under;
             var hidden = new UiRectF(rect.X + inset, rect.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset);
-            bool ring = opaque && hidden.Width > 0 && hidden.Height > 0;
-            for (int i = layers; i >= 1; i--)
+            var cast = new UiRectF(rect.X + s.Offset.X, rect.Y + s.Offset.Y, rect.Width, rect.Height);
+            if (opaque && hidden.Width > 0 && hidden.Height > 0)
             {
-                float grow = s.Blur * i / layers;
-                var r = new UiRectF(rect.X + s.Offset.X - grow, rect.Y + s.Offset.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
-                var c = s.Color with { A = s.Color.A / layers };
-                if (ring) RoundedRing(ctx.ToScreen, r, radius + grow, hidden, MathF.Max(0, radius - inset), Fade(c), smoothInner: false);
-                else RoundedRect(ctx.ToScreen, r, radius + grow, Fade(c));
+                if (s.Blur > 0) SoftShadowRing(ctx.ToScreen, cast, radius, s.Blur, hidden, MathF.Max(0, radius - inset), Fade(s.Color));
+                else RoundedRing(ctx.ToScreen, cast, radius, hidden, MathF.Max(0, radius - inset), Fade(s.Color), smoothInner: false);
+            }
+            else
+            {
+                // Seen through a translucent fill: a few widening layers whose alphas add up to the shadow's own.
+                int layers = s.Blur > 0 ? 4 : 1;
+                for (int i = layers; i >= 1; i--)
+                {
+                    float grow = s.Blur * i / layers;
+                    var r = new UiRectF(cast.X - grow, cast.Y - grow, cast.Width + 2 * grow, cast.Height + 2 * grow);
+                    RoundedRect(ctx.ToScreen, r, radius + grow, Fade(s.Color with { A = s.Color.A / layers }));
+                }
             }
         }
         if (outline is { } o && o.Width > 0)
@@ -140,6 +146,45 @@ internal sealed class BackendUiPainter : IUiPainter
         loops.Clear();
         loops.AddRun(0, n);
         if (smoothInner) loops.AddRun(n, n, reversed: true);
+        Submit(null, 1, false);
+    }
+
+    /// <summary>
+    /// A soft shadow under an opaque fill as one band: full strength from the part the fill hides to a little past the
+    /// shadow's own outline, then fading to nothing over <paramref name="blur"/>. One mesh with the fade in its vertex
+    /// colours, where stacked translucent layers cost a software rasteriser each layer's pixels and fringe again.
+    /// </summary>
+    void SoftShadowRing(in Matrix3x2 toScreen, UiRectF cast, float radius, float blur, UiRectF hidden, float hiddenRadius, Color color)
+    {
+        if (color.A <= 0 || cast.Width <= 0 || cast.Height <= 0) return;
+        vertices.Clear();
+        indices.Clear();
+        var outer = new UiRectF(cast.X - blur, cast.Y - blur, cast.Width + 2 * blur, cast.Height + 2 * blur);
+        float outerRadius = radius + blur;
+        // Full strength a quarter of the blur out, so the fade carries as much shade as stacked layers did.
+        float full = blur / 4;
+        cast = new UiRectF(cast.X - full, cast.Y - full, cast.Width + 2 * full, cast.Height + 2 * full);
+        radius += full;
+        // The three outlines pair up point for point: each has rounded corners and the same segment count.
+        radius = MathF.Max(radius, 0.001f);
+        hiddenRadius = MathF.Max(hiddenRadius, 0.001f);
+        int segments = CornerSegmentsFor(outerRadius * MathF.Sqrt(MathF.Abs(toScreen.GetDeterminant())));
+        Outline(toScreen, hidden, hiddenRadius, color, segments);
+        int n = vertices.Count;
+        Outline(toScreen, cast, radius, color, segments);
+        Outline(toScreen, outer, outerRadius, color with { A = 0 }, segments);
+        for (int band = 0; band < 2; band++)
+        {
+            int a = band * n, b = a + n;
+            for (int i = 0; i < n; i++)
+            {
+                int j = (i + 1) % n;
+                indices.Add(a + i); indices.Add(a + j); indices.Add(b + j);
+                indices.Add(a + i); indices.Add(b + j); indices.Add(b + i);
+            }
+        }
+        // The fade is its own smooth edge.
+        loops.Clear();
         Submit(null, 1, false);
     }
 
