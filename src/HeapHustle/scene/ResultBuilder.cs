@@ -46,7 +46,11 @@ public static class ResultBuilder
         // Narrower than retry and a little lower, so the long "Share" captions (pt, ru) beside it stay clear.
         var watch = Ui.IconButton(root, "WatchReplay", "UIReplayWatch", "icon_replay", Centre, new Vector2(440, 120), new Vector2(0, -500), Ui.Teal, r.OnTapWatchReplayButton);
 
-        r.continueDialog = ContinueDialog(root);
+        var offer = ContinueDialog(root);
+        r.continueDialog = offer;
+        // The offer's panel is larger than the result's and opaque: while it stands in front, the result's panel and
+        // its labels are not drawn (their shadow is, as it reaches below the offer).
+        (panel.GetComponent<UiGroup>() ?? panel.AddComponent<UiGroup>()).Covered = () => offer.HidesWhatIsBehind;
 
         var show = UIClips.ScreenShow(Vector2.Zero).Event(ContentTime, UIResultController.ShowContentEvent).Event(ContinueTime, UIResultController.ShowContinueDialogEvent);
         r.anim = UIClips.AddShowHide(root.GameObject, show, UIClips.ScreenHide(Vector2.Zero));

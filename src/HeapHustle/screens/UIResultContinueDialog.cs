@@ -30,6 +30,23 @@ public sealed class UIResultContinueDialog : UISelectableController
         _ => null,
     };
 
+    /// <summary>
+    /// True while the offer stands in front at full size and fully opaque, so that whatever lies wholly behind
+    /// its panel is hidden: not while it grows in or fades, nor while its screen does.
+    /// </summary>
+    public bool HidesWhatIsBehind
+    {
+        get
+        {
+            if (!IsShown || !GameObject.ActiveInHierarchy) return false;
+            var scale = Transform.LocalScale;
+            if (scale.X < 0.999f || scale.Y < 0.999f) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+                if (t.GameObject.GetComponent<UiGroup>() is { } g && g.Alpha < 0.999f) return false;
+            return true;
+        }
+    }
+
     public void Init(UIManager manager)
     {
         uiManager = manager;

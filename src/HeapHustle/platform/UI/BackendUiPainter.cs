@@ -53,28 +53,7 @@ internal sealed class BackendUiPainter : IUiPainter
         bool opaque = fill.A * alpha >= 0.999f;
         // Rings end a pixel inside the fill that covers them, so the fill's smoothed edge has their colour beneath.
         float under = Fringe > 0 ? Fringe / MathF.Max(1e-3f, ctx.PixelScale) : 0;
-        if (shadow is { } s)
-        {
-            float inset = MathF.Max(MathF.Abs(s.Offset.X), MathF.Abs(s.Offset.Y)) + under;
-            var hidden = new UiRectF(rect.X + inset, rect.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset);
-            var cast = new UiRectF(rect.X + s.Offset.X, rect.Y + s.Offset.Y, rect.Width, rect.Height);
-            if (opaque && hidden.Width > 0 && hidden.Height > 0)
-            {
-                if (s.Blur > 0) SoftShadowRing(ctx.ToScreen, cast, radius, s.Blur, hidden, MathF.Max(0, radius - inset), Fade(s.Color));
-                else RoundedRing(ctx.ToScreen, cast, radius, hidden, MathF.Max(0, radius - inset), Fade(s.Color), smoothInner: false);
-            }
-            else
-            {
-                // Seen through a translucent fill: a few widening layers whose alphas add up to the shadow's own.
-                int layers = s.Blur > 0 ? 4 : 1;
-                for (int i = layers; i >= 1; i--)
-                {
-                    float grow = s.Blur * i / layers;
-                    var r = new UiRectF(cast.X - grow, cast.Y - grow, cast.Width + 2 * grow, cast.Height + 2 * grow);
-                    RoundedRect(ctx.ToScreen, r, radius + grow, Fade(s.Color with { A = s.Color.A / layers }));
-                }
-            }
-        }
+        if (shadow is { } s) Shadow(ctx, radius, s, opaque, under);
         if (outline is { } o && o.Width > 0)
         {
             var inner = new UiRectF(rect.X + o.Width, rect.Y + o.Width, rect.Width - 2 * o.Width, rect.Height - 2 * o.Width);
@@ -87,6 +66,37 @@ internal sealed class BackendUiPainter : IUiPainter
             if (hasInner) RoundedRect(ctx.ToScreen, inner, innerRadius, Fade(fill));
         }
         else RoundedRect(ctx.ToScreen, rect, radius, Fade(fill));
+    }
+
+    public void DrawShadow(in UiDrawContext ctx, float cornerRadius, UiShadow shadow)
+    {
+        var rect = ctx.Rect;
+        float radius = Math.Clamp(cornerRadius, 0, MathF.Min(rect.Width, rect.Height) / 2);
+        Shadow(ctx, radius, shadow, opaque: true, Fringe > 0 ? Fringe / MathF.Max(1e-3f, ctx.PixelScale) : 0);
+    }
+
+    void Shadow(in UiDrawContext ctx, float radius, UiShadow s, bool opaque, float under)
+    {
+        var rect = ctx.Rect;
+        float inset = MathF.Max(MathF.Abs(s.Offset.X), MathF.Abs(s.Offset.Y)) + under;
+        var hidden = new UiRectF(rect.X + inset, rect.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset);
+        var cast = new UiRectF(rect.X + s.Offset.X, rect.Y + s.Offset.Y, rect.Width, rect.Height);
+        if (opaque && hidden.Width > 0 && hidden.Height > 0)
+        {
+            if (s.Blur > 0) SoftShadowRing(ctx.ToScreen, cast, radius, s.Blur, hidden, MathF.Max(0, radius - inset), Fade(s.Color));
+            else RoundedRing(ctx.ToScreen, cast, radius, hidden, MathF.Max(0, radius - inset), Fade(s.Color), smoothInner: false);
+        }
+        else
+        {
+            // Seen through a translucent fill: a few widening layers whose alphas add up to the shadow's own.
+            int layers = s.Blur > 0 ? 4 : 1;
+            for (int i = layers; i >= 1; i--)
+            {
+                float grow = s.Blur * i / layers;
+                var r = new UiRectF(cast.X - grow, cast.Y - grow, cast.Width + 2 * grow, cast.Height + 2 * grow);
+                RoundedRect(ctx.ToScreen, r, radius + grow, Fade(s.Color with { A = s.Color.A / layers }));
+            }
+        }
     }
 
     void RoundedRect(in Matrix3x2 toScreen, UiRectF r, float radius, Color color)

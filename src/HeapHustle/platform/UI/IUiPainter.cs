@@ -10,6 +10,9 @@ public interface IUiPainter
     /// <summary>A flat panel: rounded rectangle filled with <paramref name="fill"/>, an optional outline inside its edge and a soft shadow behind.</summary>
     void FillRoundedRect(in UiDrawContext ctx, float cornerRadius, Color fill, UiOutline? outline, UiShadow? shadow);
 
+    /// <summary>Only the shadow of a panel whose fill and contents lie hidden under an opaque window.</summary>
+    void DrawShadow(in UiDrawContext ctx, float cornerRadius, UiShadow shadow) { }
+
     /// <summary>A band <paramref name="width"/> wide along the inside of the rectangle's edge, its outer corners rounded by <paramref name="cornerRadius"/> (at least the width).</summary>
     void DrawRing(in UiDrawContext ctx, float cornerRadius, float width, Color color);
 

@@ -78,6 +78,14 @@ public static class UiRenderer
         }
         var ctx = new UiDrawContext(toScreen, rect);
         var comps = obj.Components;
+        if (group?.Covered?.Invoke() == true)
+        {
+            // Filling pixels that the window in front fills again is most of what such a frame costs a software rasteriser.
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UiPanel { Shadow: { } shadow } p && p.Enabled && !p.IsDestroyed) painter.DrawShadow(ctx, p.CornerRadius, shadow);
+            painter.PopAlpha();
+            return;
+        }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is UiGraphic g && g.Enabled && !g.IsDestroyed) g.Draw(painter, ctx);
 
