@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Numerics;
 using HeapHustle.Game;
@@ -203,13 +204,18 @@ public sealed class DrawLineManager : Component
     /// <summary>A stroke's convex pieces are joined down to this many fixtures where its shape allows.</summary>
     public const int MaxStrokePieces = 12;
 
+    /// <summary>How far a stroke's convex pieces may stray from its ink: about a pixel at the default zoom.</summary>
+    public const float StrokeTolerance = 0.015f;
+
     public static void CreatePolyColliderFromMesh(PolygonCollider2D collider, Mesh mesh)
     {
-        var loops = PolyColliderBuilder.OutlineLoops(mesh.Vertices, mesh.Triangles);
-        collider.PathCount = 0;
         collider.MaxPieces = MaxStrokePieces;
-        collider.PathCount = loops.Count;
-        for (int i = 0; i < loops.Count; i++) collider.SetPath(i, loops[i]);
+        collider.SetOutline(PolyColliderBuilder.OutlineLoops(mesh.Vertices, mesh.Triangles));
+        var verts = mesh.Vertices;
+        var flat = ArrayPool<Vector2>.Shared.Rent(Math.Max(verts.Length, 1));
+        for (int i = 0; i < verts.Length; i++) flat[i] = new Vector2(verts[i].X, verts[i].Y);
+        collider.CoverBand(flat.AsSpan(0, verts.Length), mesh.Triangles, StrokeTolerance);
+        ArrayPool<Vector2>.Shared.Return(flat);
     }
 
     public IEnumerator CheckBalancing()
