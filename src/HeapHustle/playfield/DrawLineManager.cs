@@ -184,11 +184,15 @@ public sealed class DrawLineManager : Component
         }
         enable = false;
         var mesh = new Mesh();
-        stroke.LineRenderer.BakeMesh(mesh);
+        var line = stroke.LineRenderer;
+        // A one-colour stroke tints its renderer instead of carrying the colour in every vertex.
+        bool oneColor = line.StartColor == line.EndColor && stroke.MeshRenderer != null;
+        line.BakeMesh(mesh, !oneColor);
         CreatePolyColliderFromMesh(stroke.Collider, mesh);
         stroke.LineRenderer.Enabled = false;
         if (stroke.MeshRenderer != null)
         {
+            if (oneColor) stroke.MeshRenderer.Color = line.StartColor;
             stroke.MeshRenderer.Mesh = mesh;
             stroke.MeshRenderer.Material = stroke.LineRenderer.Material;
             stroke.MeshRenderer.Enabled = true;

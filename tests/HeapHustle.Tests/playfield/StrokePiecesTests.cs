@@ -18,8 +18,8 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
         { "hook", DrawLineManager.MaxStrokePieces }, { "wavy", 16 },
     };
 
-    /// <summary>No piece may stick out of the ink by more than the let-out tolerance (twice the base) and a grid step.</summary>
-    const float MaxStickOut = 2 * DrawLineManager.StrokeTolerance + 0.006f;
+    /// <summary>No piece may stick out of the ink by more than the tolerance (let out twice for a scribble) and a grid step.</summary>
+    static float MaxStickOut(int pieces) => (pieces > DrawLineManager.MaxStrokePieces ? 2 : 1) * DrawLineManager.StrokeTolerance + 0.006f;
 
     static List<Vector2> Points(string kind)
     {
@@ -85,7 +85,7 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
         output.WriteLine($"{kind}: {outline.Sum(l => l.Length)} outline points, {pieces.Count} pieces, area {inPieces / (double)inOutline - 1:P2}, differ {differ / (double)inOutline:P2}, sticks out {stickOut:F4}");
         Assert.InRange(pieces.Count, 1, maxPieces);
         Assert.InRange(inPieces, inOutline * 0.99, inOutline * 1.01);
-        Assert.InRange(stickOut, 0, MaxStickOut);
+        Assert.InRange(stickOut, 0, MaxStickOut(pieces.Count));
         foreach (var piece in pieces) Assert.InRange(piece.Length, 3, PolygonDecomposer.MaxVertices);
     }
 

@@ -45,25 +45,28 @@ internal static class ConvexCover
         for (int i = 0; i < 3 * m; i++) if ((uint)triangles[i] >= (uint)vertices.Length) return 0;
         var order = ArrayPool<int>.Shared.Rent(m);
         var stamp = ArrayPool<int>.Shared.Rent(vertices.Length);
-        var buried = ArrayPool<bool>.Shared.Rent(vertices.Length);
         try
         {
             if (!Chain(triangles, m, order)) return 0;
             Array.Fill(stamp, -1, 0, vertices.Length);
-            Bury(vertices, triangles, order, m, buried);
-            var cover = new Run(vertices, triangles, order, stamp, buried, tolerance);
-            int count = 0, used = 0;
+            var cover = new Run(vertices, triangles, order, stamp, tolerance);
+            int count = 0, used = 0, guess = 4;
             for (int s = 0; s < m;)
             {
-                // Gallop to a run that does not fit, then halve the gap: the longest fitting run from s.
+                // From a guess (the last run's length), gallop up while runs fit or stop at the first that does not,
+                // then halve the gap: the longest fitting run from s.
                 int ok = s, bad = -1;
-                for (int step = 1; ; step *= 2)
+                int e = Math.Min(s + guess, m - 1);
+                if (e > s && !cover.Fits(s, e)) bad = e;
+                else
                 {
-                    int e = Math.Min(s + step, m - 1);
-                    if (e == ok) break;
-                    if (cover.Fits(s, e)) ok = e;
-                    else { bad = e; break; }
-                    if (e == m - 1) break;
+                    ok = e;
+                    for (int step = Math.Max(guess, 1); ok < m - 1; step *= 2)
+                    {
+                        e = Math.Min(ok + step, m - 1);
+                        if (cover.Fits(s, e)) ok = e;
+                        else { bad = e; break; }
+                    }
                 }
                 if (bad > 0)
                     while (bad - ok > 1)
@@ -71,11 +74,12 @@ internal static class ConvexCover
                         int mid = (ok + bad) / 2;
                         if (cover.Fits(s, mid)) ok = mid; else bad = mid;
                     }
-                if (cover.Fits(s, ok))
+                if (cover.IsLast(s, ok) || cover.Fits(s, ok))
                 {
                     int c = cover.Piece(store[used..]);
                     if (c >= 3) { sizes[count++] = c; used += c; }
                 }
+                guess = Math.Max(1, ok - s);
                 s = ok + 1;
             }
             cover.Dispose();
@@ -85,48 +89,7 @@ internal static class ConvexCover
         {
             ArrayPool<int>.Shared.Return(order);
             ArrayPool<int>.Shared.Return(stamp);
-            ArrayPool<bool>.Shared.Return(buried);
         }
-    }
-
-    /// <summary>How far along the chain a tight bend folds the band over itself.</summary>
-    const int FoldReach = 8;
-
-    /// <summary>
-    /// Marks the corners that lie inside the ink of other triangles: on the inside of a tight bend the band folds over
-    /// itself and its inner corners are covered. A piece that spans such a corner fills no notch there.
-    /// </summary>
-    static void Bury(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int m, bool[] buried)
-    {
-        Array.Clear(buried, 0, vertices.Length);
-        for (int i = 0; i < m; i++)
-        {
-            int t = order[i];
-            for (int k = 0; k < 3; k++)
-            {
-                int v = triangles[3 * t + k];
-                if (buried[v]) continue;
-                var q = vertices[v];
-                for (int j = Math.Max(0, i - FoldReach), end = Math.Min(m - 1, i + FoldReach); j <= end && !buried[v]; j++)
-                {
-                    int u = order[j];
-                    int a = triangles[3 * u], b = triangles[3 * u + 1], c = triangles[3 * u + 2];
-                    if (a == v || b == v || c == v) continue;
-                    buried[v] = StrictlyInside(vertices[a], vertices[b], vertices[c], q);
-                }
-            }
-        }
-    }
-
-    static bool StrictlyInside(Vector2 a, Vector2 b, Vector2 c, Vector2 q)
-    {
-        const float margin = 1e-4f;
-        float area = Cross(b - a, c - a);
-        if (MathF.Abs(area) < 1e-9f) return false;
-        float s = MathF.Sign(area);
-        return s * Cross(b - a, q - a) > margin * Vector2.Distance(a, b)
-            && s * Cross(c - b, q - b) > margin * Vector2.Distance(b, c)
-            && s * Cross(a - c, q - c) > margin * Vector2.Distance(c, a);
     }
 
     /// <summary>Orders the triangles along their chain of shared edges; false when they do not form one chain.</summary>
@@ -188,29 +151,32 @@ internal static class ConvexCover
         }
     }
 
-    /// <summary>Tests runs of the chain; keeps the last tested run's piece in its buffers.</summary>
-    ref struct Run(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, bool[] buried, float tolerance)
+    /// <summary>Tests runs of the chain; keeps the last fitting run's piece in its buffers.</summary>
+    ref struct Run(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, float tolerance)
     {
         readonly ReadOnlySpan<Vector2> vertices = vertices;
         readonly ReadOnlySpan<int> triangles = triangles;
         int pass;
-        Vector2[]? points, hull, open;
-        int hullCount;
+        Vector2[]? points, hull;
+        int hullCount, lastS = -1, lastE = -1;
+
+        /// <summary>True when the last run tested was this one and it fitted (its piece is in the buffers).</summary>
+        public readonly bool IsLast(int s, int e) => lastS == s && lastE == e;
 
         /// <summary>True when the hull of triangles <paramref name="s"/> … <paramref name="e"/> of the chain, cut to the
-        /// vertex limit, strays from them by at most the tolerance.</summary>
+        /// vertex limit and balanced, strays from them by at most the tolerance.</summary>
         public bool Fits(int s, int e)
         {
+            lastS = lastE = -1;
             int need = 3 * (e - s + 1);
             if (points == null || points.Length < need)
             {
                 Dispose();
                 points = ArrayPool<Vector2>.Shared.Rent(Math.Max(need, 64));
-                open = ArrayPool<Vector2>.Shared.Rent(points.Length);
-                hull = ArrayPool<Vector2>.Shared.Rent(2 * points.Length);
+                hull = ArrayPool<Vector2>.Shared.Rent(2 * points.Length + 2 * PolygonDecomposer.MaxVertices);
             }
             pass++;
-            int n = 0, o = 0;
+            int n = 0;
             for (int i = s; i <= e; i++)
             {
                 int t = order[i];
@@ -220,32 +186,35 @@ internal static class ConvexCover
                     if (stamp[v] == pass) continue;
                     stamp[v] = pass;
                     points[n++] = vertices[v];
-                    if (!buried[v]) open![o++] = vertices[v];
                 }
             }
             var p = points.AsSpan(0, n);
             int h = PieceMerger.Hull(p, hull);
             hullCount = 0;
-            if (h < 3) return true; // nothing with area: no piece, and it stays so when grown
+            if (h < 3) { lastS = s; lastE = e; return true; } // nothing with area: no piece, and it stays so when grown
             var piece = hull.AsSpan(0, h);
             while (piece.Length > PolygonDecomposer.MaxVertices) piece = TrimOne(piece);
-            var edge = open.AsSpan(0, o);
-            int c = Balance(piece, edge, hull.AsSpan(h));
+            int c = Balance(piece, p, tolerance, hull.AsSpan(h, PolygonDecomposer.MaxVertices + 5));
             if (c < 3) return false;
             piece = hull.AsSpan(h, c);
-            // A corner of a run on the ink's edge lies on its outline: inside the piece it marks a notch the piece
-            // fills, outside it a corner the piece cuts off; its distance to the piece's boundary is how far the shape
-            // moved. A covered corner only counts when the piece leaves it out.
-            foreach (var q in edge)
-                if (MathF.Abs(Depth(piece, q)) > tolerance) return false;
+            // Every point of a run lies on its outline: inside the piece it marks a notch the piece fills, outside it
+            // a corner the piece cuts off; its distance to the piece's boundary is how far the shape moved.
+            Span<Vector2> normal = stackalloc Vector2[c];
+            Span<float> offset = stackalloc float[c];
+            if (!Edges(piece, normal, offset)) return false;
             foreach (var q in p)
-                if (-Depth(piece, q) > tolerance) return false;
+            {
+                float d = float.MaxValue;
+                for (int i = 0; i < c; i++) d = MathF.Min(d, Vector2.Dot(normal[i], q) - offset[i]);
+                if (MathF.Abs(d) > tolerance) return false;
+            }
             piece.CopyTo(hull);
-            hullCount = piece.Length;
+            hullCount = c;
+            lastS = s; lastE = e;
             return true;
         }
 
-        /// <summary>The piece of the run last tested (it must have fitted), or null when it had no area.</summary>
+        /// <summary>The piece of the run that fitted last, cleaned, into <paramref name="into"/>; its length (0: no area).</summary>
         public readonly int Piece(Span<Vector2> into) => hullCount < 3 ? 0 : PolygonDecomposer.Clean(hull.AsSpan(0, hullCount), into);
 
         public void Dispose()
@@ -253,36 +222,55 @@ internal static class ConvexCover
             if (points == null) return;
             ArrayPool<Vector2>.Shared.Return(points);
             ArrayPool<Vector2>.Shared.Return(hull!);
-            ArrayPool<Vector2>.Shared.Return(open!);
-            points = hull = open = null;
+            points = hull = null;
         }
+    }
+
+    /// <summary>Inward unit normals and offsets of a counter-clockwise convex loop's edges (dot(normal, x) = offset on
+    /// the edge); false when an edge has no length.</summary>
+    static bool Edges(ReadOnlySpan<Vector2> loop, Span<Vector2> normal, Span<float> offset)
+    {
+        for (int i = 0; i < loop.Length; i++)
+        {
+            var a = loop[i]; var edge = loop[(i + 1) % loop.Length] - a;
+            float len = edge.Length();
+            if (len <= 0) return false;
+            normal[i] = new Vector2(-edge.Y, edge.X) / len;
+            offset[i] = Vector2.Dot(normal[i], a);
+        }
+        return true;
     }
 
     /// <summary>
     /// Moves each edge of the piece by the mean depth of the run's outline beside it: outwards over the corners it
     /// cuts, inwards over the notch it bridges, so the piece's area stays the run's and it strays either way by about
-    /// half as much. The moved edges are intersected again into <paramref name="into"/>; returns its length.
+    /// half as much. The moved edges are intersected again into <paramref name="into"/>; returns its length, 0 when the
+    /// piece is lost or strays past the tolerance already.
     /// </summary>
-    static int Balance(ReadOnlySpan<Vector2> piece, ReadOnlySpan<Vector2> points, Span<Vector2> into)
+    static int Balance(ReadOnlySpan<Vector2> piece, ReadOnlySpan<Vector2> points, float tolerance, Span<Vector2> into)
     {
         int n = piece.Length;
-        // Each outline point counts for the edge it lies nearest to: its place along the edge and its depth, positive
-        // inside. The depths integrated along the edge (zero at both ends) give the area the edge is off by.
+        Span<Vector2> normal = stackalloc Vector2[n];
+        Span<float> offset = stackalloc float[n];
+        if (!Edges(piece, normal, offset)) return 0;
+        // Each outline point counts for the edge it lies nearest to, with its place along the edge and its depth
+        // (positive inside). The depths integrated along the edge (zero at both ends) give the area it is off by.
         Span<float> along = stackalloc float[points.Length];
         Span<float> depth = stackalloc float[points.Length];
         Span<int> owner = stackalloc int[points.Length];
         for (int k = 0; k < points.Length; k++)
         {
             var q = points[k];
-            owner[k] = -1; depth[k] = float.MaxValue;
+            int best = 0; float d = float.MaxValue;
             for (int i = 0; i < n; i++)
             {
-                var a = piece[i]; var edge = piece[(i + 1) % n] - a;
-                float len = edge.Length();
-                if (len <= 0) continue;
-                float di = Cross(edge, q - a) / len;
-                if (di < depth[k]) { depth[k] = di; owner[k] = i; along[k] = Vector2.Dot(edge, q - a) / len; }
+                float di = Vector2.Dot(normal[i], q) - offset[i];
+                if (di < d) { d = di; best = i; }
             }
+            // Balancing halves a stray at best: past twice the tolerance it cannot fit.
+            if (MathF.Abs(d) > 2 * tolerance) return 0;
+            owner[k] = best; depth[k] = d;
+            along[k] = Cross(q - piece[best], normal[best]); // along the edge: its normal turned back a quarter
         }
         var min = piece[0]; var max = piece[0];
         foreach (var v in piece) { min = Vector2.Min(min, v); max = Vector2.Max(max, v); }
@@ -295,9 +283,7 @@ internal static class ConvexCover
         Span<float> ds = stackalloc float[points.Length + 2];
         for (int i = 0; i < n && count >= 3; i++)
         {
-            var p = piece[i]; var edge = piece[(i + 1) % n] - p;
-            float len = edge.Length();
-            if (len <= 0) continue;
+            float len = Vector2.Distance(piece[i], piece[(i + 1) % n]);
             int c = 0;
             ts[c] = 0; ds[c++] = 0;
             for (int k = 0; k < points.Length; k++)
@@ -312,9 +298,7 @@ internal static class ConvexCover
                 }
             float area = 0;
             for (int x = 1; x < c; x++) area += (ts[x] - ts[x - 1]) * (ds[x] + ds[x - 1]) / 2;
-            var inward = new Vector2(-edge.Y, edge.X) / len;
-            float offset = Vector2.Dot(p, inward) + area / len;
-            count = ClipHalf(a0[..count], inward, offset, a1);
+            count = ClipHalf(a0[..count], normal[i], offset[i] + area / len, a1);
             a1[..count].CopyTo(a0);
         }
         if (count < 3 || count > into.Length) return 0;
@@ -342,20 +326,6 @@ internal static class ConvexCover
     {
         if (n > 0 && Vector2.DistanceSquared(into[n - 1], x) < weld2) return;
         if (n < into.Length) into[n++] = x;
-    }
-
-    /// <summary>Signed distance from a point to the boundary of a counter-clockwise convex loop, positive inside.</summary>
-    static float Depth(ReadOnlySpan<Vector2> loop, Vector2 q)
-    {
-        float d = float.MaxValue;
-        for (int i = 0; i < loop.Length; i++)
-        {
-            var a = loop[i]; var edge = loop[(i + 1) % loop.Length] - a;
-            float len = edge.Length();
-            if (len <= 0) continue;
-            d = MathF.Min(d, Cross(edge, q - a) / len);
-        }
-        return d;
     }
 
     /// <summary>Drops the corner whose removal cuts off the least area.</summary>

@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     readonly List<ColliderShape> shapeBuffer = new();
     Vector2[] mappedBuffer = new Vector2[32];
     readonly Vertices vertexBuffer = new(PolygonDecomposer.MaxVertices);
+    readonly PolygonShape polygonBuffer = new(1);
     readonly List<Collider2D> colliderBuffer = new();
     readonly int[] layerCollides = new int[LayerMask.LayerCount];
     SolverIterations iterations;
@@ -463,17 +464,16 @@ public sealed partial class PhysicsWorld
                 for (int i = 0; i < pts.Length; i++) mapped[mirrored ? pts.Length - 1 - i : i] = ToBody(pts[i]);
                 int count = PolygonDecomposer.Clean(mapped, mappedBuffer.AsSpan(pts.Length, pts.Length));
                 if (count == 0) continue;
-                // The shape copies the points: one list serves every shape.
+                // The shape copies the points: one list serves every polygon.
                 var verts = vertexBuffer;
                 verts.Clear();
                 foreach (var v in mappedBuffer.AsSpan(pts.Length, count)) verts.Add(ToA(v));
-                var poly = new PolygonShape(verts, col.Density);
-                castRadius = 0;
-                if (s.Radius > 0)
-                {
-                    poly.Radius = s.Radius * maxScale;
-                    castRadius = poly.Radius;
-                }
+                // The fixture takes a copy of the shape: one shape serves every polygon.
+                var poly = polygonBuffer;
+                poly.Density = col.Density;
+                poly.Vertices = verts;
+                poly.Radius = s.Radius > 0 ? s.Radius * maxScale : nkast.Aether.Physics2D.Settings.PolygonRadius;
+                castRadius = s.Radius > 0 ? poly.Radius : 0;
                 shape = poly;
             }
             var f = link.Body.CreateFixture(shape);

@@ -49,9 +49,10 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>
     /// Covers the collider with convex pieces of a triangulated band (a drawn stroke: its mesh, whose outline is the
     /// collider's paths) instead of splitting the paths: far fewer pieces, which may overlap, each within
-    /// <paramref name="tolerance"/> of the band. Past <see cref="MaxPieces"/> pieces the tolerance is let out twice
-    /// by √2. The body's mass, centre and inertia still come from the paths, so overlaps weigh nothing extra. Any
-    /// later change of the paths drops the cover; triangles that do not form one band keep the usual split.
+    /// <paramref name="tolerance"/> of the band (twice that when the band needs more than <see cref="MaxPieces"/>
+    /// otherwise). The body's mass, centre and inertia still come from the paths, so
+    /// overlaps weigh nothing extra. Any later change of the paths (or of <see cref="MaxPieces"/>) drops the cover;
+    /// triangles that do not form one band keep the usual split.
     /// </summary>
     public void CoverBand(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, float tolerance)
     {
@@ -60,13 +61,17 @@ public sealed class PolygonCollider2D : Collider2D
         var sizes = ArrayPool<int>.Shared.Rent(Math.Max(1, m));
         try
         {
-            int count;
-            for (int attempt = 0; ; attempt++)
+            int count = ConvexCover.TryCover(vertices, triangles, tolerance, store, sizes);
+            if (count == 0) { Changed(); return; }
+            if (maxPieces > 0 && count > maxPieces)
             {
-                count = ConvexCover.TryCover(vertices, triangles, tolerance, store, sizes);
-                if (count == 0) { Changed(); return; }
-                if (maxPieces <= 0 || count <= maxPieces || attempt == 2) break;
-                tolerance *= MathF.Sqrt(2);
+                // A scribble that folds over itself: once more, letting the pieces stray twice as far.
+                var store2 = ArrayPool<Vector2>.Shared.Rent(store.Length);
+                var sizes2 = ArrayPool<int>.Shared.Rent(sizes.Length);
+                int looser = ConvexCover.TryCover(vertices, triangles, 2 * tolerance, store2, sizes2);
+                if (looser > 0 && looser < count) { (store, store2) = (store2, store); (sizes, sizes2) = (sizes2, sizes); count = looser; }
+                ArrayPool<Vector2>.Shared.Return(store2);
+                ArrayPool<int>.Shared.Return(sizes2);
             }
             var list = new List<Vector2[]>(count);
             for (int i = 0, at = 0; i < count; at += sizes[i++]) list.Add(store.AsSpan(at, sizes[i]).ToArray());
