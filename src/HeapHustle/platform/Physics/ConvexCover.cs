@@ -13,32 +13,12 @@ namespace HeapHustle.Platform;
 internal static class ConvexCover
 {
     /// <summary>
-    /// Pieces covering the triangles, added to <paramref name="into"/>; false (and nothing added) when the
-    /// triangles are not one chain (then the outline is split the ordinary way).
-    /// </summary>
-    public static bool TryCover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, float tolerance, List<Vector2[]> into)
-    {
-        int m = triangles.Length / 3;
-        var store = ArrayPool<Vector2>.Shared.Rent(Math.Max(1, m * PolygonDecomposer.MaxVertices));
-        var sizes = ArrayPool<int>.Shared.Rent(Math.Max(1, m));
-        try
-        {
-            int count = TryCover(vertices, triangles, tolerance, store, sizes);
-            for (int i = 0, at = 0; i < count; at += sizes[i++]) into.Add(store.AsSpan(at, sizes[i]).ToArray());
-            return count > 0;
-        }
-        finally
-        {
-            ArrayPool<Vector2>.Shared.Return(store);
-            ArrayPool<int>.Shared.Return(sizes);
-        }
-    }
-
-    /// <summary>
     /// The pieces, one after another in <paramref name="store"/> (room for the solver's limit of points per triangle)
-    /// with their lengths in <paramref name="sizes"/> (one per triangle); their count, 0 when the triangles are not one chain.
+    /// with their lengths in <paramref name="sizes"/> (one per triangle); their count, 0 when the triangles are not one
+    /// chain. When above 0 and the tolerance needs more than <paramref name="maxPieces"/> pieces (a scribble folding
+    /// over itself), the band is covered once more at twice the tolerance and the fewer pieces are kept.
     /// </summary>
-    public static int TryCover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, float tolerance, Span<Vector2> store, Span<int> sizes)
+    public static int TryCover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, float tolerance, Span<Vector2> store, Span<int> sizes, int maxPieces = 0)
     {
         int m = triangles.Length / 3;
         if (m == 0) return 0;
@@ -48,41 +28,21 @@ internal static class ConvexCover
         try
         {
             if (!Chain(triangles, m, order)) return 0;
-            Array.Fill(stamp, -1, 0, vertices.Length);
-            var cover = new Run(vertices, triangles, order, stamp, tolerance);
-            int count = 0, used = 0, guess = 4;
-            for (int s = 0; s < m;)
+            int count = Cover(vertices, triangles, order, stamp, m, tolerance, store, sizes);
+            if (maxPieces <= 0 || count <= maxPieces) return count;
+            var store2 = ArrayPool<Vector2>.Shared.Rent(store.Length);
+            var sizes2 = ArrayPool<int>.Shared.Rent(sizes.Length);
+            int looser = Cover(vertices, triangles, order, stamp, m, 2 * tolerance, store2, sizes2);
+            if (looser > 0 && looser < count)
             {
-                // From a guess (the last run's length), gallop up while runs fit or stop at the first that does not,
-                // then halve the gap: the longest fitting run from s.
-                int ok = s, bad = -1;
-                int e = Math.Min(s + guess, m - 1);
-                if (e > s && !cover.Fits(s, e)) bad = e;
-                else
-                {
-                    ok = e;
-                    for (int step = Math.Max(guess, 1); ok < m - 1; step *= 2)
-                    {
-                        e = Math.Min(ok + step, m - 1);
-                        if (cover.Fits(s, e)) ok = e;
-                        else { bad = e; break; }
-                    }
-                }
-                if (bad > 0)
-                    while (bad - ok > 1)
-                    {
-                        int mid = (ok + bad) / 2;
-                        if (cover.Fits(s, mid)) ok = mid; else bad = mid;
-                    }
-                if (cover.IsLast(s, ok) || cover.Fits(s, ok))
-                {
-                    int c = cover.Piece(store[used..]);
-                    if (c >= 3) { sizes[count++] = c; used += c; }
-                }
-                guess = Math.Max(1, ok - s);
-                s = ok + 1;
+                int used = 0;
+                for (int i = 0; i < looser; i++) used += sizes2[i];
+                store2.AsSpan(0, used).CopyTo(store);
+                sizes2.AsSpan(0, looser).CopyTo(sizes);
+                count = looser;
             }
-            cover.Dispose();
+            ArrayPool<Vector2>.Shared.Return(store2);
+            ArrayPool<int>.Shared.Return(sizes2);
             return count;
         }
         finally
@@ -90,6 +50,47 @@ internal static class ConvexCover
             ArrayPool<int>.Shared.Return(order);
             ArrayPool<int>.Shared.Return(stamp);
         }
+    }
+
+    /// <summary>One cover of the ordered chain at one tolerance; the count of pieces written.</summary>
+    static int Cover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, int m, float tolerance, Span<Vector2> store, Span<int> sizes)
+    {
+        Array.Fill(stamp, -1, 0, vertices.Length);
+        var cover = new Run(vertices, triangles, order, stamp, tolerance);
+        int count = 0, used = 0, guess = 4;
+        for (int s = 0; s < m;)
+        {
+            // From a guess (the last run's length), gallop up while runs fit or stop at the first that does not,
+            // then halve the gap: the longest fitting run from s.
+            int ok = s, bad = -1;
+            int e = Math.Min(s + guess, m - 1);
+            if (e > s && !cover.Fits(s, e)) bad = e;
+            else
+            {
+                ok = e;
+                for (int step = Math.Max(guess, 1); ok < m - 1; step *= 2)
+                {
+                    e = Math.Min(ok + step, m - 1);
+                    if (cover.Fits(s, e)) ok = e;
+                    else { bad = e; break; }
+                }
+            }
+            if (bad > 0)
+                while (bad - ok > 1)
+                {
+                    int mid = (ok + bad) / 2;
+                    if (cover.Fits(s, mid)) ok = mid; else bad = mid;
+                }
+            if (cover.IsLast(s, ok) || cover.Fits(s, ok))
+            {
+                int c = cover.Piece(store[used..]);
+                if (c >= 3) { sizes[count++] = c; used += c; }
+            }
+            guess = Math.Max(1, ok - s);
+            s = ok + 1;
+        }
+        cover.Dispose();
+        return count;
     }
 
     /// <summary>Orders the triangles along their chain of shared edges; false when they do not form one chain.</summary>

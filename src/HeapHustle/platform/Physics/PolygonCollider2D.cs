@@ -61,18 +61,8 @@ public sealed class PolygonCollider2D : Collider2D
         var sizes = ArrayPool<int>.Shared.Rent(Math.Max(1, m));
         try
         {
-            int count = ConvexCover.TryCover(vertices, triangles, tolerance, store, sizes);
+            int count = ConvexCover.TryCover(vertices, triangles, tolerance, store, sizes, maxPieces);
             if (count == 0) { Changed(); return; }
-            if (maxPieces > 0 && count > maxPieces)
-            {
-                // A scribble that folds over itself: once more, letting the pieces stray twice as far.
-                var store2 = ArrayPool<Vector2>.Shared.Rent(store.Length);
-                var sizes2 = ArrayPool<int>.Shared.Rent(sizes.Length);
-                int looser = ConvexCover.TryCover(vertices, triangles, 2 * tolerance, store2, sizes2);
-                if (looser > 0 && looser < count) { (store, store2) = (store2, store); (sizes, sizes2) = (sizes2, sizes); count = looser; }
-                ArrayPool<Vector2>.Shared.Return(store2);
-                ArrayPool<int>.Shared.Return(sizes2);
-            }
             var list = new List<Vector2[]>(count);
             for (int i = 0, at = 0; i < count; at += sizes[i++]) list.Add(store.AsSpan(at, sizes[i]).ToArray());
             pieces = list;
