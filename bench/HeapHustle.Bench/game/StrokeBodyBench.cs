@@ -24,6 +24,7 @@ public class StrokeBodyBench
     {
         runtime = new Runtime();
         line = new GameObject("Stroke").AddComponent<LineRenderer>();
+        line.GameObject.DontDestroyOnLoad();
         line.Width = 0.3f;
         var p = Vector2.Zero;
         for (int i = 0; i < 50; i++)
@@ -55,6 +56,9 @@ public class StrokeBodyBench
         runtime.Physics.Flush(); // the fixtures are made before the next step
         int pieces = collider.ConvexPieceCount;
         GameObject.Destroy(body);
+        // No frame runs here: sweep the destroyed body as the frame's end would, or the registry (and the heap the
+        // collector walks) grows with every call and later calls run slower.
+        runtime.UnloadScene();
         return pieces;
     }
 }

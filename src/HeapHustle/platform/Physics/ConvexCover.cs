@@ -16,7 +16,7 @@ internal static class ConvexCover
     /// The pieces, one after another in <paramref name="store"/> (room for the solver's limit of points per triangle)
     /// with their lengths in <paramref name="sizes"/> (one per triangle); their count, 0 when the triangles are not one
     /// chain. When above 0 and the tolerance needs more than <paramref name="maxPieces"/> pieces (a scribble folding
-    /// over itself), the band is covered once more at twice the tolerance and the fewer pieces are kept.
+    /// over itself), the band is covered at twice the tolerance instead.
     /// </summary>
     public static int TryCover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, float tolerance, Span<Vector2> store, Span<int> sizes, int maxPieces = 0)
     {
@@ -28,12 +28,14 @@ internal static class ConvexCover
         try
         {
             if (!Chain(triangles, m, order)) return 0;
-            int count = Cover(vertices, triangles, order, stamp, m, tolerance, store, sizes);
+            // Past the limit the first cover stops: the looser one is taken instead.
+            int count = Cover(vertices, triangles, order, stamp, m, tolerance, store, sizes, maxPieces > 0 ? maxPieces + 1 : int.MaxValue);
             if (maxPieces <= 0 || count <= maxPieces) return count;
             var store2 = ArrayPool<Vector2>.Shared.Rent(store.Length);
             var sizes2 = ArrayPool<int>.Shared.Rent(sizes.Length);
-            int looser = Cover(vertices, triangles, order, stamp, m, 2 * tolerance, store2, sizes2);
-            if (looser > 0 && looser < count)
+            int looser = Cover(vertices, triangles, order, stamp, m, 2 * tolerance, store2, sizes2, int.MaxValue);
+            if (looser == 0) count = Cover(vertices, triangles, order, stamp, m, tolerance, store, sizes, int.MaxValue);
+            else
             {
                 int used = 0;
                 for (int i = 0; i < looser; i++) used += sizes2[i];
@@ -52,13 +54,14 @@ internal static class ConvexCover
         }
     }
 
-    /// <summary>One cover of the ordered chain at one tolerance; the count of pieces written.</summary>
-    static int Cover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, int m, float tolerance, Span<Vector2> store, Span<int> sizes)
+    /// <summary>One cover of the ordered chain at one tolerance; the count of pieces written (it stops at
+    /// <paramref name="stopAt"/>).</summary>
+    static int Cover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, int m, float tolerance, Span<Vector2> store, Span<int> sizes, int stopAt)
     {
         Array.Fill(stamp, -1, 0, vertices.Length);
         var cover = new Run(vertices, triangles, order, stamp, tolerance);
         int count = 0, used = 0, guess = 4;
-        for (int s = 0; s < m;)
+        for (int s = 0; s < m && count < stopAt;)
         {
             // From a guess (the last run's length), gallop up while runs fit or stop at the first that does not,
             // then halve the gap: the longest fitting run from s.
@@ -102,12 +105,13 @@ internal static class ConvexCover
         var next = ArrayPool<int>.Shared.Rent(edges); // neighbour across each triangle edge, or -1
         try
         {
-            for (int e = 0; e < edges; e++)
-            {
-                int a = triangles[e], b = triangles[e - e % 3 + (e % 3 + 1) % 3];
-                keys[e] = ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
-                at[e] = e;
-            }
+            for (int t = 0, e = 0; t < m; t++)
+                for (int k = 0; k < 3; k++, e++)
+                {
+                    int a = triangles[e], b = triangles[k < 2 ? e + 1 : e - 2];
+                    keys[e] = ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
+                    at[e] = e;
+                }
             Array.Sort(keys, at, 0, edges);
             Array.Fill(next, -1, 0, edges);
             for (int g = 0; g < edges;)
@@ -233,7 +237,7 @@ internal static class ConvexCover
     {
         for (int i = 0; i < loop.Length; i++)
         {
-            var a = loop[i]; var edge = loop[(i + 1) % loop.Length] - a;
+            var a = loop[i]; var edge = loop[i + 1 < loop.Length ? i + 1 : 0] - a;
             float len = edge.Length();
             if (len <= 0) return false;
             normal[i] = new Vector2(-edge.Y, edge.X) / len;
@@ -284,7 +288,7 @@ internal static class ConvexCover
         Span<float> ds = stackalloc float[points.Length + 2];
         for (int i = 0; i < n && count >= 3; i++)
         {
-            float len = Vector2.Distance(piece[i], piece[(i + 1) % n]);
+            float len = Vector2.Distance(piece[i], piece[i + 1 < n ? i + 1 : 0]);
             int c = 0;
             ts[c] = 0; ds[c++] = 0;
             for (int k = 0; k < points.Length; k++)
@@ -314,7 +318,7 @@ internal static class ConvexCover
         int n = 0;
         for (int i = 0; i < loop.Length; i++)
         {
-            var u = loop[i]; var v = loop[(i + 1) % loop.Length];
+            var u = loop[i]; var v = loop[i + 1 < loop.Length ? i + 1 : 0];
             float du = Vector2.Dot(u, normal) - offset, dv = Vector2.Dot(v, normal) - offset;
             if (du >= 0) Add(into, ref n, u, weld2);
             if ((du >= 0) != (dv >= 0)) Add(into, ref n, u + (v - u) * (du / (du - dv)), weld2);
@@ -335,7 +339,7 @@ internal static class ConvexCover
         int best = 0; float bestArea = float.MaxValue;
         for (int i = 0; i < pts.Length; i++)
         {
-            var p = pts[(i + pts.Length - 1) % pts.Length]; var c = pts[(i + 1) % pts.Length];
+            var p = pts[i > 0 ? i - 1 : pts.Length - 1]; var c = pts[i + 1 < pts.Length ? i + 1 : 0];
             float t = MathF.Abs(Cross(pts[i] - p, c - p));
             if (t < bestArea) { bestArea = t; best = i; }
         }

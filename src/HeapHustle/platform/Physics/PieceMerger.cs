@@ -100,7 +100,18 @@ internal static class PieceMerger
     /// <summary>Convex hull of the points (reordered in place) into <paramref name="h"/>, counter-clockwise; its length.</summary>
     internal static int Hull(Span<Vector2> p, Span<Vector2> h)
     {
-        p.Sort(static (u, v) => u.X != v.X ? u.X.CompareTo(v.X) : u.Y.CompareTo(v.Y));
+        if (p.Length <= 32)
+        {
+            // A few dozen points: insertion sort beats a sort that calls a comparer.
+            for (int i = 1; i < p.Length; i++)
+            {
+                var x = p[i];
+                int j = i - 1;
+                for (; j >= 0 && (p[j].X > x.X || (p[j].X == x.X && p[j].Y > x.Y)); j--) p[j + 1] = p[j];
+                p[j + 1] = x;
+            }
+        }
+        else p.Sort(static (u, v) => u.X != v.X ? u.X.CompareTo(v.X) : u.Y.CompareTo(v.Y));
         if (p.Length < 3) return 0;
         int k = 0;
         for (int i = 0; i < p.Length; i++)
