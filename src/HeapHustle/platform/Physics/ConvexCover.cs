@@ -198,7 +198,8 @@ internal static class ConvexCover
             hullCount = 0;
             if (h < 3) { lastS = s; lastE = e; return true; } // nothing with area: no piece, and it stays so when grown
             var piece = hull.AsSpan(0, h);
-            while (piece.Length > PolygonDecomposer.MaxVertices) piece = TrimOne(piece);
+            float cut = 0;
+            while (piece.Length > PolygonDecomposer.MaxVertices) piece = PieceMerger.TrimOne(piece, ref cut);
             int c = Balance(piece, p, tolerance, hull.AsSpan(h, PolygonDecomposer.MaxVertices + 5));
             if (c < 3) return false;
             piece = hull.AsSpan(h, c);
@@ -312,7 +313,7 @@ internal static class ConvexCover
     }
 
     /// <summary>The convex loop's part where dot(x, normal) ≥ offset, into <paramref name="into"/>; its length.</summary>
-    static int ClipHalf(ReadOnlySpan<Vector2> loop, Vector2 normal, float offset, Span<Vector2> into)
+    internal static int ClipHalf(ReadOnlySpan<Vector2> loop, Vector2 normal, float offset, Span<Vector2> into)
     {
         const float weld2 = PolygonDecomposer.WeldDistance * PolygonDecomposer.WeldDistance;
         int n = 0;
@@ -331,20 +332,6 @@ internal static class ConvexCover
     {
         if (n > 0 && Vector2.DistanceSquared(into[n - 1], x) < weld2) return;
         if (n < into.Length) into[n++] = x;
-    }
-
-    /// <summary>Drops the corner whose removal cuts off the least area.</summary>
-    static Span<Vector2> TrimOne(Span<Vector2> pts)
-    {
-        int best = 0; float bestArea = float.MaxValue;
-        for (int i = 0; i < pts.Length; i++)
-        {
-            var p = pts[i > 0 ? i - 1 : pts.Length - 1]; var c = pts[i + 1 < pts.Length ? i + 1 : 0];
-            float t = MathF.Abs(Cross(pts[i] - p, c - p));
-            if (t < bestArea) { bestArea = t; best = i; }
-        }
-        pts[(best + 1)..].CopyTo(pts[best..]);
-        return pts[..^1];
     }
 
     static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
