@@ -15,20 +15,20 @@ internal static class MusicRenderer
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static ClipData Render(string name, MusicRecipe recipe, bool parallel = true)
     {
-        // One track at a time (its notes still spread over every core): the second track's buses are the
-        // first's, back from the pool, instead of a second set of full-length buffers.
-        // The pool lives while a track is rendered or waits its turn, and is dropped with its buffers after the
-        // last, so the game does not keep a hundred megabytes of buses for the rest of its life.
+        // Note buffers come from a pool shared by the tracks being rendered; it is dropped with its buffers after the
+        // last, so the game does not keep them for the rest of its life.
         System.Buffers.ArrayPool<float> pool;
-        lock (PoolGate) { users++; pool = sharedPool ??= System.Buffers.ArrayPool<float>.Create(1 << 27, 64); }
-        try { lock (OneTrackAtATime) return RenderAlone(name, recipe, parallel, pool); }
+        lock (PoolGate) { users++; pool = sharedPool ??= System.Buffers.ArrayPool<float>.Create(1 << 27, 256); }
+        try { return RenderAlone(name, recipe, parallel, pool); }
         finally { lock (PoolGate) if (--users == 0) sharedPool = null; }
     }
 
-    static readonly object OneTrackAtATime = new();
     static readonly object PoolGate = new();
     static System.Buffers.ArrayPool<float>? sharedPool;
     static int users;
+
+    /// <summary>Samples mixed at a time: a whole number of the reverb's blocks.</summary>
+    const int Block = Reverb.Block * 64;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static ClipData RenderAlone(string name, MusicRecipe recipe, bool parallel, System.Buffers.ArrayPool<float> pool)
@@ -36,13 +36,11 @@ internal static class MusicRenderer
         var events = Score(recipe, out double loopSeconds);
         int loopLen = (int)Math.Round(loopSeconds * SampleRate);
 
-        // Each note is rendered once into a pooled scratch buffer and placed on the dry and send buses, a batch
-        // at a time: voices are independent, so a batch may render on several cores (each note has its own
-        // seeded generator), and the batch is placed in score order, so the sums are the same on any core count.
         var rng = new Rng(recipe.Seed);
         var seeds = new Rng[events.Count];
         for (int i = 0; i < seeds.Length; i++) seeds[i] = rng.Fork(i);
         var lengths = new int[events.Count];
+        var starts = new int[events.Count];
         int end = loopLen;
         for (int i = 0; i < events.Count; i++)
         {
@@ -51,121 +49,151 @@ internal static class MusicRenderer
             int len = 0;
             for (int li = 0; li < layers.Count; li++) len = Math.Max(len, Voice.Samples(layers[li], e.Gate, SampleRate));
             lengths[i] = len;
-            end = Math.Max(end, (int)Math.Round(e.Time * SampleRate) + len);
+            starts[i] = (int)Math.Round(e.Time * SampleRate);
+            end = Math.Max(end, starts[i] + len);
         }
         int total = end + (int)(recipe.Tail * SampleRate);
 
-        // Full-length buses are made at their exact length (a pool would round them up to a power of two);
-        // only the sends a recipe uses exist, and one filter bus serves every filtered instrument in turn.
-        float[] Bus() => new float[total];
-        float[]? filterBus = null;
-        var dryL = Bus(); var dryR = Bus();
-        var revL = recipe.Reverb != null ? Bus() : null; var revR = recipe.Reverb != null ? Bus() : null;
-        var echoL = recipe.Echo != null ? Bus() : null; var echoR = recipe.Echo != null ? Bus() : null;
+        // Instruments in the order they first play; each note belongs to one.
+        var order = new List<string>();
+        var slot = new Dictionary<string, int>();
+        var instOf = new int[events.Count];
+        for (int i = 0; i < events.Count; i++)
+        {
+            if (!slot.TryGetValue(events[i].Instrument, out int k))
+            {
+                slot[events[i].Instrument] = k = order.Count;
+                order.Add(events[i].Instrument);
+            }
+            instOf[i] = k;
+        }
+        var insts = order.Select(n => recipe.Instruments[n]).ToArray();
+        var filters = insts.Select(inst => inst.Filter is { } fs ? new Biquad(Biquad.ParseType(fs.Type), fs.Cutoff, fs.Q, SampleRate) : default).ToArray();
+
+        // The mix is made a block at a time, start to end, into block-long buses: each sample gets the same sums in
+        // the same order as if every bus ran the whole length (instruments in the order they first play, each one's
+        // notes in score order, then the echo, then the room, then the loop folded), so the floats do not change.
+        // Each note is rendered once into a pooled buffer, kept while it sounds and then returned; notes are rendered
+        // a batch at a time in order of their start, on several cores (each note has its own seeded generator).
+        var dryL = new float[Block]; var dryR = new float[Block];
+        var revL = recipe.Reverb != null ? new float[Block] : null; var revR = recipe.Reverb != null ? new float[Block] : null;
+        var echoL = recipe.Echo != null ? new float[Block] : null; var echoR = recipe.Echo != null ? new float[Block] : null;
+        var filterBus = insts.Any(i => i.Filter != null) ? new float[Block] : null;
+        double beat = 60.0 / recipe.Tempo;
+        var echoLine = recipe.Echo is { } echo ? new EchoLine(echo.Beats is { } eb ? eb * beat : echo.Time, echo, SampleRate) : null;
+        var room = recipe.Reverb is { } rev ? new Reverb.Room(rev, SampleRate, stereo: true) : null;
         var outBuf = new float[loopLen * 2];
-        {
-            void Place(InstrumentSpec inst, float[] buf, int length, int start)
-            {
-                float g = Db.ToGain(inst.Gain);
-                double angle = (Math.Clamp(inst.Pan, -1f, 1f) + 1) * Math.PI / 4; // equal-power pan
-                float gl = g * (float)Math.Cos(angle) * 1.41421356f, gr = g * (float)Math.Sin(angle) * 1.41421356f;
-                float rs = revL != null ? inst.Reverb : 0, es = echoL != null ? inst.Echo : 0;
-                int n = Math.Min(length, total - start);
-                for (int i = 0; i < n; i++)
-                {
-                    float l = buf[i] * gl, r = buf[i] * gr;
-                    int j = start + i;
-                    dryL[j] += l; dryR[j] += r;
-                    if (rs > 0) { revL![j] += l * rs; revR![j] += r * rs; }
-                    if (es > 0) { echoL![j] += l * es; echoR![j] += r * es; }
-                }
-            }
 
-            // Instruments in the order they first play, each one's notes in score order.
-            var groups = new Dictionary<string, List<int>>();
-            var order = new List<string>();
-            for (int i = 0; i < events.Count; i++)
-            {
-                if (!groups.TryGetValue(events[i].Instrument, out var list))
-                {
-                    groups[events[i].Instrument] = list = new List<int>();
-                    order.Add(events[i].Instrument);
-                }
-                list.Add(i);
-            }
-            int batchSize = parallel ? Math.Max(4, Environment.ProcessorCount * 2) : 1;
-            var batch = new float[batchSize][];
-            foreach (var instName in order)
-            {
-                var inst = recipe.Instruments[instName];
-                var notes = groups[instName];
-                float[]? bus = null;
-                if (inst.Filter != null)
-                {
-                    if (filterBus == null) filterBus = Bus();
-                    else Array.Clear(filterBus);
-                    bus = filterBus;
-                }
-                for (int from = 0; from < notes.Count; from += batchSize)
-                {
-                    int count = Math.Min(batchSize, notes.Count - from);
-                    void RenderNote(int k)
-                    {
-                        int index = notes[from + k];
-                        var e = events[index];
-                        double hz = Pitch.Hz(e.Midi);
-                        var buf = pool.Rent(Math.Max(1, lengths[index]));
-                        Array.Clear(buf, 0, lengths[index]);
-                        var nrng = seeds[index];
-                        for (int li = 0; li < inst.Layers.Count; li++)
-                            Voice.Render(inst.Layers[li], Voice.BaseHz(inst.Layers[li], hz), e.Gate, e.Velocity, nrng.Fork(li), buf, 0, SampleRate);
-                        batch[k] = buf;
-                    }
-                    if (parallel && count > 1) Parallel.For(0, count, RenderNote);
-                    else for (int k = 0; k < count; k++) RenderNote(k);
-                    for (int k = 0; k < count; k++)
-                    {
-                        int index = notes[from + k];
-                        int start = (int)Math.Round(events[index].Time * SampleRate), len = lengths[index];
-                        var buf = batch[k];
-                        if (bus != null) for (int i = 0; i < len; i++) bus[start + i] += buf[i];
-                        else Place(inst, buf, len, start);
-                        pool.Return(buf);
-                        batch[k] = null!;
-                    }
-                }
-                if (bus != null)
-                {
-                    var fs = inst.Filter!;
-                    var filter = new Biquad(Biquad.ParseType(fs.Type), fs.Cutoff, fs.Q, SampleRate);
-                    for (int i = 0; i < total; i++) bus[i] = filter.Process(bus[i]);
-                    Place(inst, bus, total, 0);
-                }
-            }
+        var byStart = Enumerable.Range(0, events.Count).OrderBy(i => starts[i]).ThenBy(i => i).ToArray();
+        var sounding = insts.Select(_ => new List<int>()).ToArray(); // per instrument, in score order
+        var notes = new float[events.Count][];
+        int rendered = 0;
+        int batchSize = parallel ? Math.Max(4, Environment.ProcessorCount * 2) : 1;
 
-            double beat = 60.0 / recipe.Tempo;
-            if (recipe.Echo is { } echo)
-            {
-                // The send buses become the echoes themselves.
-                var wetL = echoL!; var wetR = echoR!;
-                Echo.Process(echoL!, echoR!, wetL, wetR, echo.Beats is { } b ? b * beat : echo.Time, echo, SampleRate, total, replace: true);
-                for (int i = 0; i < total; i++)
-                {
-                    dryL[i] += wetL[i]; dryR[i] += wetR[i];
-                    // Echoes reach the room too.
-                    if (revL != null) { revL[i] += wetL[i] * 0.5f; revR![i] += wetR[i] * 0.5f; }
-                }
-            }
-            if (recipe.Reverb is { } rev) Reverb.Process(revL!, revR!, dryL, dryR, rev, SampleRate, total);
-        for (int from = 0; from < total; from += loopLen)
+        void RenderNote(int index)
         {
-            int n = Math.Min(loopLen, total - from);
-            for (int i = 0; i < n; i++)
+            var e = events[index];
+            var inst = insts[instOf[index]];
+            double hz = Pitch.Hz(e.Midi);
+            var buf = pool.Rent(Math.Max(1, lengths[index]));
+            Array.Clear(buf, 0, lengths[index]);
+            var nrng = seeds[index];
+            for (int li = 0; li < inst.Layers.Count; li++)
+                Voice.Render(inst.Layers[li], Voice.BaseHz(inst.Layers[li], hz), e.Gate, e.Velocity, nrng.Fork(li), buf, 0, SampleRate);
+            notes[index] = buf;
+        }
+
+        void Place(InstrumentSpec inst, float[] buf, int from, int to, int at)
+        {
+            float g = Db.ToGain(inst.Gain);
+            double angle = (Math.Clamp(inst.Pan, -1f, 1f) + 1) * Math.PI / 4; // equal-power pan
+            float gl = g * (float)Math.Cos(angle) * 1.41421356f, gr = g * (float)Math.Sin(angle) * 1.41421356f;
+            float rs = revL != null ? inst.Reverb : 0, es = echoL != null ? inst.Echo : 0;
+            for (int i = from; i < to; i++)
             {
-                outBuf[i * 2] += dryL[from + i];
-                outBuf[i * 2 + 1] += dryR[from + i];
+                float l = buf[i] * gl, r = buf[i] * gr;
+                int j = at + i - from;
+                dryL[j] += l; dryR[j] += r;
+                if (rs > 0) { revL![j] += l * rs; revR![j] += r * rs; }
+                if (es > 0) { echoL![j] += l * es; echoR![j] += r * es; }
             }
         }
+
+        int fold = 0; // where in the loop the block's first sample lands
+        for (int a = 0; a < total; a += Block)
+        {
+            int b = Math.Min(a + Block, total), n = b - a;
+            while (rendered < byStart.Length && starts[byStart[rendered]] < b)
+            {
+                int count = Math.Min(batchSize, byStart.Length - rendered), first = rendered;
+                if (parallel && count > 1) Parallel.For(0, count, k => RenderNote(byStart[first + k]));
+                else for (int k = 0; k < count; k++) RenderNote(byStart[first + k]);
+                for (int k = 0; k < count; k++)
+                {
+                    int index = byStart[first + k];
+                    var list = sounding[instOf[index]];
+                    int at = list.Count;
+                    while (at > 0 && list[at - 1] > index) at--;
+                    list.Insert(at, index);
+                }
+                rendered += count;
+            }
+
+            Array.Clear(dryL, 0, n); Array.Clear(dryR, 0, n);
+            if (revL != null) { Array.Clear(revL, 0, n); Array.Clear(revR!, 0, n); }
+            if (echoL != null) { Array.Clear(echoL, 0, n); Array.Clear(echoR!, 0, n); }
+            for (int k = 0; k < insts.Length; k++)
+            {
+                var inst = insts[k];
+                var list = sounding[k];
+                bool filtered = inst.Filter != null;
+                if (filtered) Array.Clear(filterBus!, 0, n);
+                for (int q = 0; q < list.Count; q++)
+                {
+                    int index = list[q], s = starts[index];
+                    int lo = Math.Max(s, a), hi = Math.Min(s + lengths[index], b);
+                    if (lo >= hi) continue;
+                    var buf = notes[index];
+                    if (filtered) for (int j = lo; j < hi; j++) filterBus![j - a] += buf[j - s];
+                    else Place(inst, buf, lo - s, hi - s, lo - a);
+                }
+                if (filtered)
+                {
+                    ref var filter = ref filters[k];
+                    for (int i = 0; i < n; i++) filterBus![i] = filter.Process(filterBus[i]);
+                    Place(inst, filterBus!, 0, n, 0);
+                }
+                // Notes that have ended go back to the pool.
+                int kept = 0;
+                for (int q = 0; q < list.Count; q++)
+                {
+                    int index = list[q];
+                    if (starts[index] + lengths[index] <= b) { pool.Return(notes[index]); notes[index] = null!; }
+                    else list[kept++] = index;
+                }
+                list.RemoveRange(kept, list.Count - kept);
+            }
+
+            if (echoLine != null)
+            {
+                // The send buses become the echoes themselves.
+                echoLine.Run(echoL!, echoR!, echoL!, echoR!, 0, n, replace: true);
+                for (int i = 0; i < n; i++)
+                {
+                    dryL[i] += echoL![i]; dryR[i] += echoR![i];
+                    // Echoes reach the room too.
+                    if (revL != null) { revL[i] += echoL[i] * 0.5f; revR![i] += echoR[i] * 0.5f; }
+                }
+            }
+            room?.Run(revL!, revR!, dryL, dryR, 0, n);
+
+            // Whatever rings past the loop's end is added back onto its start.
+            for (int i = 0; i < n; i++)
+            {
+                outBuf[fold * 2] += dryL[i];
+                outBuf[fold * 2 + 1] += dryR[i];
+                if (++fold == loopLen) fold = 0;
+            }
         }
         // DC removal is run over two passes of the loop so the filter is settled when the kept pass starts.
         HighpassLooped(outBuf, 25, SampleRate);
