@@ -37,7 +37,8 @@ public sealed class AudioManager : Singleton<AudioManager>
     }
 
     // In a window the music is rendered on a worker, so the first frame never waits for it; headless runs
-    // (tests, replays) load it at once. Music only ever reaches the speakers: nothing in play reads it.
+    // (tests, replays) take it at once, as clips whose length is known and whose samples are made only if read.
+    // Music only ever reaches the speakers: nothing in play reads it.
     Task<IReadOnlyList<AudioClip>>? musicLoading;
     (string key, float fade, bool loop)? pendingBGM;
 

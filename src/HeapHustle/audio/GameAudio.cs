@@ -17,6 +17,18 @@ public static class GameAudio
             _ => ((IReadOnlyList<string>)Array.Empty<string>(), ""),
         };
         var clips = new AudioClip[names.Count];
+        if (sub == "Audio/BGM" && Application.IsHeadless)
+        {
+            // Headless there is no speaker to play music, only its clock, which needs the loop's length alone; the
+            // samples are made (or read from the cache) if something asks for them.
+            for (int i = 0; i < names.Count; i++)
+            {
+                var name = names[i];
+                var (rate, channels, count) = ClipFactory.MusicShape(name);
+                clips[i] = new AudioClip(name, rate, channels, count, () => ClipCache.Get(name, sub).Samples);
+            }
+            return clips;
+        }
         Parallel.For(0, names.Count, i =>
         {
             var data = ClipCache.Get(names[i], sub);

@@ -46,6 +46,10 @@ public static class ClipFactory
         throw new KeyNotFoundException($"no audio recipe named '{name}'");
     }
 
+    /// <summary>Sample rate, channels and interleaved samples a music track will have, without rendering it.</summary>
+    public static (int SampleRate, int Channels, int Samples) MusicShape(string name) =>
+        (MusicRenderer.SampleRate, 2, MusicRenderer.LoopFrames(LoadMusic(name)) * 2);
+
     /// <summary>
     /// The sound and its pitch variants (the recipe's "variants"): the same sound nudged up and down a
     /// little, the same on every build, for cues that repeat quickly. The first is the plain sound.

@@ -34,7 +34,7 @@ internal static class MusicRenderer
     static ClipData RenderAlone(string name, MusicRecipe recipe, bool parallel, System.Buffers.ArrayPool<float> pool)
     {
         var events = Score(recipe, out double loopSeconds);
-        int loopLen = (int)Math.Round(loopSeconds * SampleRate);
+        int loopLen = LoopFrames(loopSeconds);
 
         var rng = new Rng(recipe.Seed);
         var seeds = new Rng[events.Count];
@@ -200,6 +200,15 @@ internal static class MusicRenderer
         if (recipe.LoudnessDb is { } rms) Mastering.NormalizeLoudness(outBuf, rms, recipe.PeakDb);
         else Mastering.Normalize(outBuf, recipe.PeakDb);
         return new ClipData(name, SampleRate, 2, outBuf, Loop: true);
+    }
+
+    static int LoopFrames(double loopSeconds) => (int)Math.Round(loopSeconds * SampleRate);
+
+    /// <summary>Frames of the loop the recipe makes, known from its score alone.</summary>
+    public static int LoopFrames(MusicRecipe recipe)
+    {
+        Score(recipe, out double loopSeconds);
+        return LoopFrames(loopSeconds);
     }
 
     static void HighpassLooped(float[] x, float hz, int sampleRate)
