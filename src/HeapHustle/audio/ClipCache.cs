@@ -40,7 +40,8 @@ public static class ClipCache
         return $"{name}-{key}{Extension}";
     }
 
-    public static ClipData Get(string name, string folder)
+    /// <param name="parallel">Whether a music track may spread its notes over every core.</param>
+    public static ClipData Get(string name, string folder, bool parallel = true)
     {
         string? path = null;
         try
@@ -49,7 +50,7 @@ public static class ClipCache
             if (TryRead(path, name) is { } cached) return cached;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { path = null; }
-        var clip = ClipFactory.Build(name);
+        var clip = ClipFactory.Build(name, parallel);
         if (path != null)
         {
             if (Interlocked.Exchange(ref pruned, 1) == 0) Prune();

@@ -1,5 +1,6 @@
 using HeapHustle.Platform;
 using HeapHustle.Sound;
+using HeapHustle.Sound.Synth;
 using HeapHustle.Tests.Foundation;
 
 namespace HeapHustle.Tests.Audio;
@@ -84,5 +85,24 @@ public class ClipCacheTests : IDisposable
             Assert.Equal([old], Directory.GetFiles(ClipCache.Folder));
         }
         finally { FileTraps.Unmount(ClipCache.Folder); }
+    }
+
+    [Fact]
+    public void Exported_files_are_the_same_bytes_from_an_empty_cache_a_full_one_and_straight_from_the_synthesiser()
+    {
+        var cold = Path.Combine(dir, "cold"); var warm = Path.Combine(dir, "warm"); var direct = Path.Combine(dir, "direct");
+        Assert.Equal(0, GameAudio.Export(cold));
+        var entries = Directory.GetFiles(ClipCache.Folder, "*.pcm").Length;
+        Assert.Equal(ClipFactory.SoundNames.Count + ClipFactory.MusicNames.Count, entries);
+        Assert.Equal(0, GameAudio.Export(warm));
+        ClipFactory.ExportAll(direct);
+
+        foreach (var file in Directory.GetFiles(direct).Select(Path.GetFileName))
+        {
+            var expected = File.ReadAllBytes(Path.Combine(direct, file!));
+            Assert.True(expected.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(cold, file!))), file);
+            Assert.True(expected.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(warm, file!))), file);
+        }
+        Assert.Equal(entries, Directory.GetFiles(cold).Length);
     }
 }

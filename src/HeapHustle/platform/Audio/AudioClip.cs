@@ -6,7 +6,7 @@ public sealed class AudioClip
     public string Name { get; }
     public int SampleRate { get; }
     public int Channels { get; }
-    readonly int sampleCount;
+    int sampleCount; // -1 while put off with its length unknown
     float[]? samples;
     Func<float[]>? render;
     readonly object renderGate = new();
@@ -28,6 +28,9 @@ public sealed class AudioClip
         this.render = render;
     }
 
+    /// <summary>A clip whose samples, and so its length, are made by <paramref name="render"/> when first read.</summary>
+    public AudioClip(string name, int sampleRate, int channels, Func<float[]> render) : this(name, sampleRate, channels, -1, render) { }
+
     /// <summary>The samples, made now if they were put off (on the calling thread, once).</summary>
     public float[] Samples
     {
@@ -38,6 +41,7 @@ public sealed class AudioClip
             {
                 if (samples != null) return samples;
                 var made = render!();
+                if (sampleCount < 0) sampleCount = made.Length;
                 if (made.Length != sampleCount)
                     throw new InvalidDataException($"clip {Name} was announced with {sampleCount} samples and made {made.Length}");
                 render = null;
@@ -51,5 +55,5 @@ public sealed class AudioClip
     public bool IsMade => Volatile.Read(ref samples) != null;
 
     /// <summary>Length in seconds.</summary>
-    public float Length => sampleCount / (float)(SampleRate * Channels);
+    public float Length => (sampleCount >= 0 ? sampleCount : Samples.Length) / (float)(SampleRate * Channels);
 }
