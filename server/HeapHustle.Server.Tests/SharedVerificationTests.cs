@@ -1,48 +1,30 @@
-using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using HeapHustle.Server.Data;
 
 namespace HeapHustle.Server.Tests;
 
 /// <summary>Two server processes on one PostgreSQL database share the verification work and never do a run twice.</summary>
-public sealed partial class SharedVerificationTests
+public sealed class SharedVerificationTests
 {
-    [GeneratedRegex(@"Now listening on: (http://127\.0\.0\.1:\d+)")]
-    private static partial Regex Listening();
-
-    sealed class ServerProcess : IDisposable
+    /// <summary>A server process of its own on the shared database, with a client for it.</summary>
+    sealed class SharedServer : IDisposable
     {
-        readonly Process process;
+        readonly Testing.ServerProcess process;
         public readonly HttpClient Http;
 
-        public ServerProcess(string db)
+        public SharedServer(string db)
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "HeapHustle.Server.dll"), "--urls", "http://127.0.0.1:0", "--db", db,
-                         "--workers", "2", "--pollSeconds", "0.05", "--runsPerPlayerPerMinute", "1000", "--runsPerAddressPerMinute", "1000" })
-                start.ArgumentList.Add(a);
-            process = Process.Start(start)!;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            string? line;
-            while ((line = process.StandardOutput.ReadLine()) != null)
-            {
-                var m = Listening().Match(line);
-                if (!m.Success) continue;
-                Http = new HttpClient { BaseAddress = new Uri(m.Groups[1].Value), Timeout = TimeSpan.FromMinutes(2) };
-                _ = Task.Run(() => { while (process.StandardOutput.ReadLine() != null) { } });
-                return;
-            }
-            throw new InvalidOperationException("the server process did not start");
+            process = new Testing.ServerProcess(Path.Combine(AppContext.BaseDirectory, "HeapHustle.Server.dll"),
+                ["--urls", "http://127.0.0.1:0", "--db", db, "--workers", "2", "--pollSeconds", "0.05",
+                 "--runsPerPlayerPerMinute", "1000", "--runsPerAddressPerMinute", "1000"]);
+            Http = new HttpClient { BaseAddress = process.Address, Timeout = TimeSpan.FromMinutes(2) };
         }
 
         public void Dispose()
         {
-            Http?.Dispose();
-            try { process.Kill(); process.WaitForExit(10_000); } catch (InvalidOperationException) { }
+            Http.Dispose();
             process.Dispose();
         }
     }
@@ -51,8 +33,8 @@ public sealed partial class SharedVerificationTests
     public async Task Two_processes_share_the_queue_and_verify_each_run_once()
     {
         var db = Backends.NewDb("postgres");
-        using var a = new ServerProcess(db);
-        using var b = new ServerProcess(db);
+        using var a = new SharedServer(db);
+        using var b = new SharedServer(db);
         var servers = new[] { a, b };
         using var reg = await a.Http.PostAsync("/api/v1/players", null);
         var player = (await reg.Content.ReadFromJsonAsync<LiveServer.Player>())!;

@@ -57,6 +57,7 @@ public sealed class VerificationTests
             ("another build", GameReplays.Forge(replay, plain => plain, "hh1-0000000000000000-00000000"), "this server runs build " + GameReplays.BuildId),
             ("damaged", damaged, "check value"),
             ("cut", replay[..(replay.Length / 3)], "cut short"),
+            ("bytes after the end", [.. replay, 1, 2, 3], "bytes after its compressed content"),
             ("not a replay", "certainly not a replay"u8.ToArray(), "cannot be read"),
         };
         foreach (var (name, bytes, reason) in cases)

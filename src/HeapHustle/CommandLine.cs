@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     public int ReplaySpeed { get; init; } = 1;
     public string? UiReport { get; init; }
     public bool BareWindow { get; init; }
+
+    /// <summary>A run whose answer is printed (a check, a dump, a headless run) rather than shown in the window.</summary>
+    public bool AnswersOnConsole => Headless || Verify != null || PrintSave || MigrateSave || ExportAudio != null;
 }
 
 /// <summary>Parses the game's flags; a bad flag is reported in one line and the game exits with 2.</summary>

@@ -14,6 +14,7 @@ public static class Program
         // Help never runs anything else, wherever it stands.
         if (args.Contains("--help") || args is ["-h"])
         {
+            ParentConsole.Attach();
             Console.Out.WriteLine(CommandLine.Help);
             Console.Out.WriteLine(CommandLine.ExitStatuses);
             return 0;
@@ -22,9 +23,11 @@ public static class Program
         try { options = CommandLine.Parse(args); }
         catch (CommandLineException e)
         {
+            ParentConsole.Attach();
             Console.Error.WriteLine($"HeapHustle: {e.Message} (--help lists the flags)");
             return 2;
         }
+        if (options.AnswersOnConsole) ParentConsole.Attach();
 
         if (options.DataDir != null) Device.PersistentDataPath = Path.GetFullPath(options.DataDir);
         if (options.Seed is { } seed) { GameRandom.Seed(seed); Replays.ReplaySession.SeedRuns(seed); }
@@ -38,8 +41,14 @@ public static class Program
         Replays.ReplayViewerDriver? viewerDriver = null;
         if (options.Replay != null)
         {
-            replay = Replays.ReplayCommands.Load(options.Replay, Console.Error);
-            if (replay == null) return 2;
+            var why = new StringWriter();
+            replay = Replays.ReplayCommands.Load(options.Replay, why);
+            if (replay == null)
+            {
+                ParentConsole.Attach();
+                Console.Error.Write(why.ToString());
+                return 2;
+            }
             replayFolder = Replays.ReplayCommands.PrepareViewing(replay);
             viewerDriver = new Replays.ReplayViewerDriver(Replays.ReplaySession.Playback!) { Speed = options.ReplaySpeed };
             options = options with
@@ -63,6 +72,7 @@ public static class Program
         try { _ = Device.PersistentDataPath; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
+            ParentConsole.Attach();
             Console.Error.WriteLine($"HeapHustle: the data folder cannot be made: {e.Message} (--data-dir chooses another)");
             return 2;
         }
@@ -133,6 +143,7 @@ public static class Program
         }
         catch (ScriptedInputException e)
         {
+            ParentConsole.Attach();
             Console.Error.WriteLine($"HeapHustle: {e.Message}");
             return 2;
         }
@@ -146,6 +157,7 @@ public static class Program
     /// <summary>Another game holds the data folder: one line, and in a window an alert; nothing in the folder is touched.</summary>
     static int AlreadyRunning(LaunchOptions options)
     {
+        ParentConsole.Attach();
         Console.Error.WriteLine($"HeapHustle: another Heap Hustle is already running with the data folder \"{Device.PersistentDataPath}\"; exiting with status {Persistence.DataFolderLock.AlreadyRunningExitCode}");
         if (!options.Headless && !options.MigrateSave)
         {

@@ -53,6 +53,30 @@ public class CommandLineTests
     public void Fullscreen_or_windowed_for_one_run(string[] args, bool? fullscreen) =>
         Assert.Equal(fullscreen, CommandLine.Parse(args).Fullscreen);
 
+    /// <summary>On Windows these runs borrow the starting console for what they print; a game in its window does not.</summary>
+    [Theory]
+    [InlineData(true, "--headless")]
+    [InlineData(true, "--verify", "FILE")]
+    [InlineData(true, "--replay", "FILE", "--headless")]
+    [InlineData(true, "--print-save")]
+    [InlineData(true, "--migrate-save")]
+    [InlineData(true, "--export-audio", "DIR")]
+    [InlineData(false)]
+    [InlineData(false, "--mode", "pvp", "--autoplay")]
+    [InlineData(false, "--replay", "FILE")]
+    [InlineData(false, "--gallery", "--frames", "10")]
+    public void Runs_that_answer_on_the_console(bool answers, params string[] args)
+    {
+        var file = Path.GetTempFileName();
+        var dir = Directory.CreateTempSubdirectory("heaphustle-cli-").FullName;
+        try
+        {
+            var o = CommandLine.Parse(args.Select(a => a switch { "FILE" => file, "DIR" => dir, _ => a }).ToArray());
+            Assert.Equal(answers, o.AnswersOnConsole);
+        }
+        finally { File.Delete(file); Directory.Delete(dir); }
+    }
+
     [Fact]
     public void Help_lists_every_flag_with_its_default_and_every_listed_flag_parses()
     {

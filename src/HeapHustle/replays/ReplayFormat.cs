@@ -115,18 +115,16 @@ public static class ReplayFormat
         var digest = file.AsSpan(at + 4, 32).ToArray();
         at += 36;
         var plain = new byte[plainLength];
-        try
-        {
-            using var z = new DeflateStream(new MemoryStream(file, at, file.Length - at), CompressionMode.Decompress);
-            int got = 0;
-            while (got < plain.Length)
-            {
-                int n = z.Read(plain, got, plain.Length - got);
-                if (n == 0) throw new ReplayFormatException("the file is cut short");
-                got += n;
-            }
-        }
+        ExactInflate.Result inflated;
+        try { inflated = ExactInflate.Into(file, at, plain); }
         catch (InvalidDataException) { throw new ReplayFormatException("the file is damaged (its compressed content does not inflate)"); }
+        // The writer ends the file with its compressed content: anything more is damage, not a replay.
+        switch (inflated)
+        {
+            case ExactInflate.Result.Short: throw new ReplayFormatException("the file is cut short");
+            case ExactInflate.Result.Longer: throw new ReplayFormatException("the file is damaged (its compressed content is longer than it claims)");
+            case ExactInflate.Result.Trailing: throw new ReplayFormatException("the file has bytes after its compressed content");
+        }
         if (!SHA256.HashData(plain).AsSpan().SequenceEqual(digest)) throw new ReplayFormatException("the file is damaged (its content does not match its check value)");
         try { return ReadPayload(build, plain, maxFrames); }
         catch (EndOfStreamException) { throw new ReplayFormatException("the file's content ends early"); }

@@ -23,8 +23,7 @@ public class AnalyticsTests : IDisposable
     [Fact]
     public void StartUpAndEventsWriteOneJsonObjectPerLine()
     {
-        File.WriteAllText(Path.Combine(f.Dir, "settings.json"), """{ "analyticsEnvironment": "staging" }""");
-        HeapHustle.Platform.Settings.Reload();
+        f.UseSettings("""{ "analyticsEnvironment": "staging" }""");
         StartUp();
         Assert.True(UGSManager.Instance.IsInitialized);
         AnalyticsService.GameOver(score: 37, coin: 250);
@@ -50,8 +49,7 @@ public class AnalyticsTests : IDisposable
     [Fact]
     public void AFailedStartLogsOneLineAndStartUpGoesOn()
     {
-        File.WriteAllText(Path.Combine(f.Dir, "settings.json"), """{ "analyticsForceFailure": true }""");
-        HeapHustle.Platform.Settings.Reload();
+        f.UseSettings("""{ "analyticsForceFailure": true }""");
         StartUp();
         Assert.False(UGSManager.Instance.IsInitialized);
         Assert.Single(f.Logged, l => l.message.StartsWith("[UGSManager] "));
@@ -62,8 +60,7 @@ public class AnalyticsTests : IDisposable
     [Fact]
     public void TheFileIsRotatedAtItsLimitSoTheTwoStayBounded()
     {
-        File.WriteAllText(Path.Combine(f.Dir, "settings.json"), """{ "analyticsMaxBytes": 4096 }""");
-        HeapHustle.Platform.Settings.Reload();
+        f.UseSettings("""{ "analyticsMaxBytes": 4096 }""");
         for (int i = 0; i < 500; i++) AnalyticsService.GameOver(i, i);
         var current = new FileInfo(FilePath);
         var rotated = new FileInfo(Path.Combine(f.Dir, AnalyticsLog.RotatedFileName));

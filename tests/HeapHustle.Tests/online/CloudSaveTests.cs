@@ -206,8 +206,7 @@ public class CloudSaveTests : IDisposable
     public void AMissingConfiguredFolderFailsAndIsNotCreated()
     {
         var missing = Path.Combine(f.Dir, "not-mounted", "sync");
-        File.WriteAllText(Path.Combine(f.Dir, "settings.json"), $$"""{ "cloudFolder": "{{missing}}" }""");
-        HeapHustle.Platform.Settings.Reload();
+        f.UseSettings($$"""{ "cloudFolder": "{{missing}}" }""");
         f.OpenStore();
         f.StartCloudSave();
         f.Settle();
@@ -239,8 +238,7 @@ public class CloudSaveTests : IDisposable
     [Fact]
     public void WithoutAGameServicesBackendNothingIsActivatedOrWritten()
     {
-        File.WriteAllText(Path.Combine(f.Dir, "settings.json"), """{ "gameServices": false }""");
-        HeapHustle.Platform.Settings.Reload();
+        f.UseSettings("""{ "gameServices": false }""");
         f.OpenStore();
         f.StartCloudSave();
         f.Settle();
@@ -259,8 +257,7 @@ public class CloudSaveTests : IDisposable
     [Fact]
     public void AFailedSignInLeavesEverythingOffUntilTheRankingButtonTriesAgain()
     {
-        File.WriteAllText(Path.Combine(f.Dir, "settings.json"), """{ "gameServicesForceSignInFailure": true }""");
-        HeapHustle.Platform.Settings.Reload();
+        f.UseSettings("""{ "gameServicesForceSignInFailure": true }""");
         f.OpenStore();
         f.StartCloudSave();
         f.Settle();
@@ -270,8 +267,7 @@ public class CloudSaveTests : IDisposable
         f.Settle();
         Assert.Empty(f.CloudFiles());
 
-        File.WriteAllText(Path.Combine(f.Dir, "settings.json"), "{}");
-        HeapHustle.Platform.Settings.Reload();
+        f.UseSettings("{}");
         SocialServiceHelper.ShowLeaderboard();
         Assert.Null(LeaderboardPanel.Current);
         f.Settle();

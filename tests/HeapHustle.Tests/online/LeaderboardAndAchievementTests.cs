@@ -80,8 +80,7 @@ public class LeaderboardAndAchievementTests : IDisposable
     [Fact]
     public void IdsComeFromTheSettings()
     {
-        File.WriteAllText(Path.Combine(f.Dir, "settings.json"), """{ "leaderboardNormal": "board-7", "achievementSpace": "space-1" }""");
-        HeapHustle.Platform.Settings.Reload();
+        f.UseSettings("""{ "leaderboardNormal": "board-7", "achievementSpace": "space-1" }""");
         SignedIn();
         SocialServiceHelper.UpdateLeaderboard(SocialServiceHelper.Leaderboard.Normal, 3);
         SocialServiceHelper.UpdateAchievement(SocialServiceHelper.Achievement.Space);

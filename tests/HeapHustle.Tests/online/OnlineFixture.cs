@@ -42,6 +42,13 @@ internal sealed class OnlineFixture : IDisposable
     }
 
     /// <summary>Opens the save store on this folder (the game controller's creation).</summary>
+    /// <summary>Writes the data folder's settings file and makes the game read it again.</summary>
+    public void UseSettings(string json)
+    {
+        File.WriteAllText(Path.Combine(Dir, Settings.FileName), json);
+        Settings.Reload();
+    }
+
     public void OpenStore() => SaveDataManager.Init(GameConst.SaveDataFileName, GameConst.SaveDataFileNameLegacy);
 
     /// <summary>Start-up step of cloud save, with the game's own conflict handlers.</summary>

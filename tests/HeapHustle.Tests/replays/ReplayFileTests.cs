@@ -40,6 +40,9 @@ public sealed class ReplayFileTests : IDisposable
         { "not a replay", _ => "{\"frame\":0}"u8.ToArray() },
         { "absurd length", b => { var c = (byte[])b.Clone(); int at = 6 + c[5]; c[at] = 0xFF; c[at + 1] = 0xFF; c[at + 2] = 0xFF; c[at + 3] = 0x7F; return c; } },
         { "another version", b => { var c = (byte[])b.Clone(); c[4] = 99; return c; } },
+        { "a byte after the end", b => [.. b, 0] },
+        { "a long tail after the end", b => [.. b, .. new byte[20_000]] },
+        { "its own bytes again after the end", b => [.. b, .. b] },
     };
 
     [Theory]

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace HeapHustle.Platform;
 
@@ -10,7 +9,7 @@ namespace HeapHustle.Platform;
 /// only frames at least <see cref="SettleFrames"/> after the section was entered, so a screen's first second of
 /// rastering and loading does not hide what it costs at rest. Recording allocates nothing.
 /// </summary>
-public sealed partial class FrameStats
+public sealed class FrameStats
 {
     public const int Window = 600;
     public const int SettleFrames = 60;
@@ -129,31 +128,11 @@ public sealed partial class FrameStats
         };
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    struct RUsage
-    {
-        public long UserSec, UserUsec, SysSec, SysUsec;
-        public long MaxRss, Ixrss, Idrss, Isrss, Minflt, Majflt, Nswap, Inblock, Oublock, Msgsnd, Msgrcv, Nsignals, Nvcsw, Nivcsw;
-    }
-
-    [LibraryImport("libc.so.6", EntryPoint = "getrusage")]
-    private static partial int GetRUsage(int who, out RUsage usage);
-
-    static bool noRusage = !OperatingSystem.IsLinux();
-
-    /// <summary>User plus system processor time of the whole process, in microseconds (0 where unknown).</summary>
-    public static long ProcessCpuMicroseconds()
-    {
-        if (noRusage) return 0;
-        try
-        {
-            if (GetRUsage(0, out var u) != 0) return 0;
-            return (u.UserSec + u.SysSec) * 1_000_000 + u.UserUsec + u.SysUsec;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            noRusage = true;
-            return 0;
-        }
-    }
+    /// <summary>User plus system processor time of the whole process, in microseconds.</summary>
+    /// <remarks>
+    /// The runtime's own reading, not a getrusage call of ours: the generated interop stub allocated 40 B on the
+    /// calling thread once, when tiered compilation swapped in its optimised code, and since that moment follows
+    /// the clock it fell in any frame (most often on a busy machine) and broke the "nothing allocated" rule.
+    /// </remarks>
+    public static long ProcessCpuMicroseconds() => Environment.CpuUsage.TotalTime.Ticks / TimeSpan.TicksPerMicrosecond;
 }

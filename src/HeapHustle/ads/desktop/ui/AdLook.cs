@@ -42,6 +42,22 @@ internal static class AdLook
         return img;
     }
 
+    /// <summary>The sea along the bottom edge, full width, with a lighter band of foam on top; it never takes touches.</summary>
+    public static UiRect SeaBand(Component parent, float height, float foamHeight)
+    {
+        var sea = Ui.Rect(parent, "Sea", Bottom, new Vector2(0, height), Vector2.Zero, Bottom);
+        sea.AnchorMin = Vector2.Zero; sea.AnchorMax = new Vector2(1, 0);
+        var seaFace = sea.AddComponent<UiImage>();
+        seaFace.Color = Sea;
+        seaFace.RaycastTarget = false;
+        var foam = Ui.Rect(sea, "Foam", Top, new Vector2(0, foamHeight), Vector2.Zero, Top);
+        foam.AnchorMin = new Vector2(0, 1); foam.AnchorMax = Vector2.One;
+        var foamFace = foam.AddComponent<UiImage>();
+        foamFace.Color = SeaLight;
+        foamFace.RaycastTarget = false;
+        return sea;
+    }
+
     /// <summary>A picture that never takes touches, with its size in canvas units.</summary>
     public static UiImage Art(Component parent, string name, string path, Vector2 anchor, Vector2 size, Vector2 position = default, Color? tint = null)
     {

@@ -99,16 +99,7 @@ internal static class InterstitialArt
             var cloud = AdLook.Art(group, "Cloud", "Textures/Ads/ad_cloud", AdLook.Centre, new Vector2(w, w / 2), pos);
             motion.drifters.Add((cloud.Rect, pos, speed));
         }
-        var sea = Ui.Rect(group, "Sea", AdLook.Bottom, new Vector2(0, 520), Vector2.Zero, new Vector2(0.5f, 0));
-        sea.AnchorMin = Vector2.Zero; sea.AnchorMax = new Vector2(1, 0);
-        var seaFace = sea.AddComponent<UiImage>();
-        seaFace.Color = AdLook.Sea;
-        seaFace.RaycastTarget = false;
-        var foam = Ui.Rect(sea, "Foam", AdLook.Top, new Vector2(0, 22), Vector2.Zero, new Vector2(0.5f, 1));
-        foam.AnchorMin = new Vector2(0, 1); foam.AnchorMax = Vector2.One;
-        var foamFace = foam.AddComponent<UiImage>();
-        foamFace.Color = AdLook.SeaLight;
-        foamFace.RaycastTarget = false;
+        AdLook.SeaBand(group, 520, 22);
 
         var islandTop = new Vector2(0, -200);
         var island = AdLook.Art(group, "Island", "Textures/Scene/island", AdLook.Centre, new Vector2(560, 300), islandTop);

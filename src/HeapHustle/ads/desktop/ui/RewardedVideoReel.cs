@@ -41,16 +41,7 @@ internal sealed class RewardedVideoReel
         }
 
         const float seaHeight = 250;
-        var sea = Ui.Rect(screen, "Sea", AdLook.Bottom, new Vector2(0, seaHeight), Vector2.Zero, new Vector2(0.5f, 0));
-        sea.AnchorMin = Vector2.Zero; sea.AnchorMax = new Vector2(1, 0);
-        var seaFace = sea.AddComponent<UiImage>();
-        seaFace.Color = AdLook.Sea;
-        seaFace.RaycastTarget = false;
-        var foam = Ui.Rect(sea, "Foam", AdLook.Top, new Vector2(0, 18), Vector2.Zero, new Vector2(0.5f, 1));
-        foam.AnchorMin = new Vector2(0, 1); foam.AnchorMax = Vector2.One;
-        var foamFace = foam.AddComponent<UiImage>();
-        foamFace.Color = AdLook.SeaLight;
-        foamFace.RaycastTarget = false;
+        AdLook.SeaBand(screen, seaHeight, 18);
 
         float groundY = seaHeight + 190;
         var island = AdLook.Art(screen, "Island", "Textures/Scene/island", AdLook.Bottom, new Vector2(620, 332), new Vector2(0, groundY));
