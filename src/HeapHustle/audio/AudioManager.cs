@@ -59,6 +59,7 @@ public sealed class AudioManager : Singleton<AudioManager>
     {
         if (framesBeforeMusic < 0) return;
         framesBeforeMusic = -1;
+        StartupTrace.Mark("music worker started");
         musicLoading = AudioClips.LoadOnWorker("Audio/BGM");
     }
 
@@ -84,6 +85,7 @@ public sealed class AudioManager : Singleton<AudioManager>
         if (musicLoading is not { IsCompleted: true } task) return;
         musicLoading = null;
         foreach (var clip in AudioClips.Adopt("Audio/BGM", task)) musicClips[clip.Name] = clip;
+        StartupTrace.Mark("music ready");
         if (pendingBGM is { } p)
         {
             pendingBGM = null;

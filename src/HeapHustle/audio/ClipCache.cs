@@ -40,8 +40,8 @@ public static class ClipCache
         return $"{name}-{key}{Extension}";
     }
 
-    /// <param name="parallel">Whether a music track may spread its notes over every core.</param>
-    public static ClipData Get(string name, string folder, bool parallel = true)
+    /// <param name="cores">How many cores a music track may spread its notes over (0: every one).</param>
+    public static ClipData Get(string name, string folder, int cores = 0)
     {
         string? path = null;
         try
@@ -50,7 +50,7 @@ public static class ClipCache
             if (TryRead(path, name) is { } cached) return cached;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { path = null; }
-        var clip = ClipFactory.Build(name, parallel);
+        var clip = ClipFactory.Build(name, cores > 0 ? cores : Environment.ProcessorCount);
         if (path != null)
         {
             if (Interlocked.Exchange(ref pruned, 1) == 0) Prune();

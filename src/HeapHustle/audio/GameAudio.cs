@@ -34,12 +34,12 @@ public static class GameAudio
             }
             return clips;
         }
-        // In a window the music is made on a worker behind the first frames: a core a track leaves the others to the
-        // frame and the software renderer, where spreading each track's notes over every core starved them.
-        bool spread = sub != "Audio/BGM";
+        // In a window the music is made on a worker once the first frame is out; a quarter of the cores a track leaves
+        // the rest to the frames and the software renderer (each track over every core starved them).
+        int cores = sub == "Audio/BGM" ? Math.Max(1, Environment.ProcessorCount / 4) : 0;
         Parallel.For(0, names.Count, i =>
         {
-            var data = ClipCache.Get(names[i], sub, spread);
+            var data = ClipCache.Get(names[i], sub, cores);
             clips[i] = new AudioClip(data.Name, data.SampleRate, data.Channels, data.Samples);
         });
         return clips;

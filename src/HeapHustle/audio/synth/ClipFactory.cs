@@ -39,9 +39,12 @@ public static class ClipFactory
     public static ClipData Build(string name) => Build(name, parallel: true);
 
     /// <param name="parallel">Whether a music track may spread its voices over several cores.</param>
-    public static ClipData Build(string name, bool parallel)
+    public static ClipData Build(string name, bool parallel) => Build(name, parallel ? Environment.ProcessorCount : 1);
+
+    /// <param name="cores">How many cores a music track may spread its voices over.</param>
+    public static ClipData Build(string name, int cores)
     {
-        if (IsMusic(name)) return MusicRenderer.Render(name, LoadMusic(name), parallel);
+        if (IsMusic(name)) return MusicRenderer.Render(name, LoadMusic(name), cores);
         if (SoundNames.Contains(name)) return SoundRenderer.Render(name, LoadSound(name));
         throw new KeyNotFoundException($"no audio recipe named '{name}'");
     }

@@ -12,14 +12,18 @@ internal static class MusicRenderer
 
     internal readonly record struct NoteEvent(string Instrument, double Time, double Midi, float Gate, float Velocity);
 
+    public static ClipData Render(string name, MusicRecipe recipe, bool parallel = true) =>
+        Render(name, recipe, parallel ? Environment.ProcessorCount : 1);
+
+    /// <param name="cores">How many cores the notes may be rendered on at once.</param>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static ClipData Render(string name, MusicRecipe recipe, bool parallel = true)
+    public static ClipData Render(string name, MusicRecipe recipe, int cores)
     {
         // Note buffers come from a pool shared by the tracks being rendered; it is dropped with its buffers after the
         // last, so the game does not keep them for the rest of its life.
         System.Buffers.ArrayPool<float> pool;
         lock (PoolGate) { users++; pool = sharedPool ??= System.Buffers.ArrayPool<float>.Create(1 << 27, 256); }
-        try { return RenderAlone(name, recipe, parallel, pool); }
+        try { return RenderAlone(name, recipe, Math.Max(1, cores), pool); }
         finally { lock (PoolGate) if (--users == 0) sharedPool = null; }
     }
 
@@ -31,7 +35,7 @@ internal static class MusicRenderer
     const int Block = Reverb.Block * 64;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    static ClipData RenderAlone(string name, MusicRecipe recipe, bool parallel, System.Buffers.ArrayPool<float> pool)
+    static ClipData RenderAlone(string name, MusicRecipe recipe, int cores, System.Buffers.ArrayPool<float> pool)
     {
         var events = Score(recipe, out double loopSeconds);
         int loopLen = LoopFrames(loopSeconds);
@@ -88,7 +92,8 @@ internal static class MusicRenderer
         var sounding = insts.Select(_ => new List<int>()).ToArray(); // per instrument, in score order
         var notes = new float[events.Count][];
         int rendered = 0;
-        int batchSize = parallel ? Math.Max(4, Environment.ProcessorCount * 2) : 1;
+        int batchSize = cores > 1 ? Math.Max(4, cores * 2) : 1;
+        var spread = new ParallelOptions { MaxDegreeOfParallelism = cores };
 
         void RenderNote(int index)
         {
@@ -126,7 +131,7 @@ internal static class MusicRenderer
             while (rendered < byStart.Length && starts[byStart[rendered]] < b)
             {
                 int count = Math.Min(batchSize, byStart.Length - rendered), first = rendered;
-                if (parallel && count > 1) Parallel.For(0, count, k => RenderNote(byStart[first + k]));
+                if (cores > 1 && count > 1) Parallel.For(0, count, spread, k => RenderNote(byStart[first + k]));
                 else for (int k = 0; k < count; k++) RenderNote(byStart[first + k]);
                 for (int k = 0; k < count; k++)
                 {
