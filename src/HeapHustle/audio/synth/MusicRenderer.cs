@@ -31,9 +31,6 @@ internal static class MusicRenderer
     static System.Buffers.ArrayPool<float>? sharedPool;
     static int users;
 
-    /// <summary>Samples mixed at a time: a whole number of the reverb's blocks.</summary>
-    const int Block = Reverb.Block * 64;
-
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static ClipData RenderAlone(string name, MusicRecipe recipe, int cores, System.Buffers.ArrayPool<float> pool)
     {
@@ -79,14 +76,10 @@ internal static class MusicRenderer
         // notes in score order, then the echo, then the room, then the loop folded), so the floats do not change.
         // Each note is rendered once into a pooled buffer, kept while it sounds and then returned; notes are rendered
         // a batch at a time in order of their start, on several cores (each note has its own seeded generator).
-        var dryL = new float[Block]; var dryR = new float[Block];
-        var revL = recipe.Reverb != null ? new float[Block] : null; var revR = recipe.Reverb != null ? new float[Block] : null;
-        var echoL = recipe.Echo != null ? new float[Block] : null; var echoR = recipe.Echo != null ? new float[Block] : null;
-        var filterBus = insts.Any(i => i.Filter != null) ? new float[Block] : null;
-        double beat = 60.0 / recipe.Tempo;
-        var echoLine = recipe.Echo is { } echo ? new EchoLine(echo.Beats is { } eb ? eb * beat : echo.Time, echo, SampleRate) : null;
-        var room = recipe.Reverb is { } rev ? new Reverb.Room(rev, SampleRate, stereo: true) : null;
         var outBuf = new float[loopLen * 2];
+        var mix = new MixBuses(recipe, insts.Any(i => i.Filter != null), outBuf, SampleRate);
+        var filterBus = mix.FilterBus;
+        const int Block = MixBuses.Block;
 
         var byStart = Enumerable.Range(0, events.Count).OrderBy(i => starts[i]).ThenBy(i => i).ToArray();
         var sounding = insts.Select(_ => new List<int>()).ToArray(); // per instrument, in score order
@@ -108,23 +101,6 @@ internal static class MusicRenderer
             notes[index] = buf;
         }
 
-        void Place(InstrumentSpec inst, float[] buf, int from, int to, int at)
-        {
-            float g = Db.ToGain(inst.Gain);
-            double angle = (Math.Clamp(inst.Pan, -1f, 1f) + 1) * Math.PI / 4; // equal-power pan
-            float gl = g * (float)Math.Cos(angle) * 1.41421356f, gr = g * (float)Math.Sin(angle) * 1.41421356f;
-            float rs = revL != null ? inst.Reverb : 0, es = echoL != null ? inst.Echo : 0;
-            for (int i = from; i < to; i++)
-            {
-                float l = buf[i] * gl, r = buf[i] * gr;
-                int j = at + i - from;
-                dryL[j] += l; dryR[j] += r;
-                if (rs > 0) { revL![j] += l * rs; revR![j] += r * rs; }
-                if (es > 0) { echoL![j] += l * es; echoR![j] += r * es; }
-            }
-        }
-
-        int fold = 0; // where in the loop the block's first sample lands
         for (int a = 0; a < total; a += Block)
         {
             int b = Math.Min(a + Block, total), n = b - a;
@@ -144,9 +120,7 @@ internal static class MusicRenderer
                 rendered += count;
             }
 
-            Array.Clear(dryL, 0, n); Array.Clear(dryR, 0, n);
-            if (revL != null) { Array.Clear(revL, 0, n); Array.Clear(revR!, 0, n); }
-            if (echoL != null) { Array.Clear(echoL, 0, n); Array.Clear(echoR!, 0, n); }
+            mix.Clear(n);
             for (int k = 0; k < insts.Length; k++)
             {
                 var inst = insts[k];
@@ -160,13 +134,13 @@ internal static class MusicRenderer
                     if (lo >= hi) continue;
                     var buf = notes[index];
                     if (filtered) for (int j = lo; j < hi; j++) filterBus![j - a] += buf[j - s];
-                    else Place(inst, buf, lo - s, hi - s, lo - a);
+                    else mix.Place(inst, buf, lo - s, hi - s, lo - a);
                 }
                 if (filtered)
                 {
                     ref var filter = ref filters[k];
                     for (int i = 0; i < n; i++) filterBus![i] = filter.Process(filterBus[i]);
-                    Place(inst, filterBus!, 0, n, 0);
+                    mix.Place(inst, filterBus!, 0, n, 0);
                 }
                 // Notes that have ended go back to the pool.
                 int kept = 0;
@@ -179,26 +153,7 @@ internal static class MusicRenderer
                 list.RemoveRange(kept, list.Count - kept);
             }
 
-            if (echoLine != null)
-            {
-                // The send buses become the echoes themselves.
-                echoLine.Run(echoL!, echoR!, echoL!, echoR!, 0, n, replace: true);
-                for (int i = 0; i < n; i++)
-                {
-                    dryL[i] += echoL![i]; dryR[i] += echoR![i];
-                    // Echoes reach the room too.
-                    if (revL != null) { revL[i] += echoL[i] * 0.5f; revR![i] += echoR[i] * 0.5f; }
-                }
-            }
-            room?.Run(revL!, revR!, dryL, dryR, 0, n);
-
-            // Whatever rings past the loop's end is added back onto its start.
-            for (int i = 0; i < n; i++)
-            {
-                outBuf[fold * 2] += dryL[i];
-                outBuf[fold * 2 + 1] += dryR[i];
-                if (++fold == loopLen) fold = 0;
-            }
+            mix.Finish(n);
         }
         // DC removal is run over two passes of the loop so the filter is settled when the kept pass starts.
         HighpassLooped(outBuf, 25, SampleRate);
