@@ -1,8 +1,10 @@
 #!/usr/bin/env bash
 # Checks the published builds: the linux-x64 build plays a headless run with the .NET installation hidden (a mount
 # namespace covers it where the machine allows, and PATH and DOTNET_ROOT never lead to it), keeping its data and cache
-# in the user's folders; the Windows and macOS folders hold their native libraries for the right processor.
-# Publishes into a temporary folder (about half a minute once the runtime packs are restored). test.sh runs it.
+# in the user's folders; the linux-arm64 build plays the same run under qemu-aarch64-static and ends it the same way;
+# a folder whose raylib is gone or foreign says so in one line; the other folders hold their native libraries for
+# the right processor. Publishes into a temporary folder (about half a minute once the runtime packs are restored,
+# the arm64 run beside the rest another half). test.sh runs it.
 set -uo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 tmp=$(mktemp -d)
@@ -15,10 +17,34 @@ check() { local what=$1; shift; if "$@"; then ok "$what"; else bad "$what"; fi; 
 le() { od -An -tu"$3" -j"$2" -N"$3" --endian=little "$1" | tr -d ' '; }
 be() { od -An -tu"$3" -j"$2" -N"$3" --endian=big "$1" | tr -d ' '; }
 
-if ! "$root/scripts/publish.sh" --no-pack --out "$tmp/dist" linux-x64 win-x64 osx-x64 osx-arm64 > "$tmp/publish.log" 2>&1; then
-  cat "$tmp/publish.log"
-  bad "publish linux-x64 win-x64 osx-x64 osx-arm64"
+publish() {
+  if ! "$root/scripts/publish.sh" --no-pack --out "$tmp/dist" "$@" > "$tmp/publish.log" 2>&1; then
+    cat "$tmp/publish.log"
+    bad "publish $*"
+  fi
+}
+
+# --- linux-arm64 under qemu: published first, so its run goes on while the others are published; looked at last ---
+publish linux-arm64
+la="$tmp/dist/HeapHustle-linux-arm64"
+a64="$tmp/arm-home"
+qemu=$(command -v qemu-aarch64-static || true)
+arm_pid=""
+if [ -n "$qemu" ] && [ -x "$la/HeapHustle" ]; then
+  mkdir -p "$a64"
+  (
+    if ! libs_root=$("$root/scripts/arm64-root.sh" 2> "$a64/root.log"); then exit 0; fi
+    echo "$libs_root" > "$a64/root"
+    env -i HOME="$a64" PATH=/nonexistent LANG=C.UTF-8 "$qemu" -L "$libs_root" "$la/HeapHustle" --headless --autoplay --seed 7 \
+      --frames 900 --dump-state "$a64/state.json" > "$a64/run.log" 2>&1
+    echo $? > "$a64/run.rc"
+    # No raylib is shipped for arm64 and the Debian folder has none: the window start must say so.
+    env -i HOME="$a64/window" PATH=/nonexistent LANG=C.UTF-8 "$qemu" -L "$libs_root" "$la/HeapHustle" --frames 30 > "$a64/window.log" 2>&1
+    echo $? > "$a64/window.rc"
+  ) &
+  arm_pid=$!
 fi
+publish linux-x64 win-x64 osx-x64 osx-arm64
 
 # --- linux-x64 without .NET ---
 lx="$tmp/dist/HeapHustle-linux-x64"
@@ -52,6 +78,21 @@ if [ -x "$lx/HeapHustle" ]; then
   check "linux-x64 carries its fonts and icons" test -f "$lx/assets/Fonts/NotoSansCJKjp-Bold.otf" -a -f "$lx/assets/Icons/hicolor/512x512/apps/heaphustle.png" -a -f "$lx/install-desktop.sh"
 fi
 
+# --- a folder whose raylib is gone, or is some other library under raylib's name: one line, exit status 1 ---
+# The window start exits with status 1 and this one line when no fitting raylib is there.
+raylib_line() { [ "$1" = 1 ] && [ "$(wc -l < "$2")" = 1 ] && grep -q "the window needs raylib 5.5" "$2"; }
+if [ -x "$lx/HeapHustle" ] && ! ldconfig -p | grep -q 'libraylib\.so'; then
+  for case in gone foreign; do
+    copy="$tmp/raylib-$case"
+    cp -al "$lx" "$copy" && rm "$copy/libraylib.so"
+    [ $case = foreign ] && cp "$(ldconfig -p | awk '/libm\.so\.6 .*x86-64/ { print $NF; exit }')" "$copy/libraylib.so"
+    env -i HOME="$tmp/home-$case" PATH=/nonexistent LANG=C.UTF-8 "$copy/HeapHustle" --frames 30 > "$tmp/$case.log" 2>&1
+    rc=$?
+    raylib_line $rc "$tmp/$case.log" || { echo "exit status $rc:"; head -5 "$tmp/$case.log"; }
+    check "linux-x64 with its raylib $case: one line says the window needs raylib 5.5, exit status 1" raylib_line $rc "$tmp/$case.log"
+  done
+fi
+
 # --- the desktop entry, installed from the downloaded folder (moved under an awkward name) into a fresh data folder ---
 if [ -x "$lx/HeapHustle" ]; then
   odd="$tmp/My Games/Heap \$Hustle 100%"
@@ -76,7 +117,7 @@ if [ -x "$lx/HeapHustle" ]; then
 fi
 
 # --- native libraries of the other targets, for the right processor ---
-arch_ok() { # file kind: pe-x64 | elf-x64 | macho-x64 | macho-arm64
+arch_ok() { # file kind: pe-x64 | elf-x64 | elf-arm64 | macho-x64 | macho-arm64
   local f=$1 kind=$2 want n i off
   case "$kind" in
     pe-x64)
@@ -85,6 +126,8 @@ arch_ok() { # file kind: pe-x64 | elf-x64 | macho-x64 | macho-arm64
       [ "$(le "$f" "$off" 4)" = 17744 ] && [ "$(le "$f" $((off + 4)) 2)" = 34404 ] ;;   # "PE\0\0", AMD64
     elf-x64)
       [ "$(be "$f" 0 4)" = 2135247942 ] && [ "$(le "$f" 18 2)" = 62 ] ;;                 # \x7fELF, x86-64
+    elf-arm64)
+      [ "$(be "$f" 0 4)" = 2135247942 ] && [ "$(le "$f" 18 2)" = 183 ] ;;                # \x7fELF, AArch64
     macho-*)
       want=16777223; [ "$kind" = macho-arm64 ] && want=16777228                            # CPU_TYPE_X86_64 / ARM64
       if [ "$(le "$f" 0 4)" = 4277009103 ]; then [ "$(le "$f" 4 4)" = "$want" ]; return; fi  # thin 64-bit Mach-O
@@ -103,6 +146,8 @@ libs() { # folder kind files…
   [ ${#listed[@]} -eq $# ] && ok "$(echo "$dir" | sed "s|$tmp/dist/||"): ${listed[*]} ($kind)"
 }
 libs "$lx" elf-x64 HeapHustle libraylib.so libSkiaSharp.so libHarfBuzzSharp.so libcoreclr.so
+# The wrapper package ships no arm64 raylib for Linux: that build's window takes the system's raylib 5.5.
+libs "$la" elf-arm64 HeapHustle libSkiaSharp.so libHarfBuzzSharp.so libcoreclr.so libclrjit.so libSystem.Native.so
 libs "$tmp/dist/HeapHustle-win-x64" pe-x64 HeapHustle.exe raylib.dll libSkiaSharp.dll libHarfBuzzSharp.dll coreclr.dll
 win="$tmp/dist/HeapHustle-win-x64/HeapHustle.exe"
 [ -f "$win" ] && check "win-x64: HeapHustle.exe is a windowed program (no console beside the game)" \
@@ -125,6 +170,27 @@ for rid in osx-x64 osx-arm64; do
   check "$rid: Heap Hustle.app has its Info.plist, icon and assets" \
     test -f "$contents/Info.plist" -a -f "$contents/Resources/heaphustle.icns" -a -x "$contents/MacOS/HeapHustle" -a -d "$contents/MacOS/assets/Fonts"
 done
+
+# --- linux-arm64 under qemu, started above ---
+# The run's dump without its timings: what was played and where it ended.
+played() { sed '/"stats": {/,$d' "$1"; }
+same_run() { grep -q '"frame": 900' "$1" && [ "$(played "$1")" = "$(played "$2")" ]; }
+if [ -n "$arm_pid" ]; then
+  wait "$arm_pid"
+  if [ -f "$a64/root" ]; then
+    [ "$(cat "$a64/run.rc")" = 0 ] || tail -20 "$a64/run.log"
+    check "linux-arm64 plays 900 headless frames under qemu-aarch64-static" test "$(cat "$a64/run.rc")" = 0
+    check "linux-arm64 ends the seeded run exactly as linux-x64 does (the dump but for its timings)" \
+      same_run "$a64/state.json" "$home/state.json"
+    raylib_line "$(cat "$a64/window.rc")" "$a64/window.log" || { echo "exit status $(cat "$a64/window.rc"):"; head -5 "$a64/window.log"; }
+    check "linux-arm64 with no raylib 5.5 on the system: one line says so, exit status 1" raylib_line "$(cat "$a64/window.rc")" "$a64/window.log"
+  else
+    cat "$a64/root.log"
+    bad "Debian's arm64 libraries for qemu (scripts/arm64-root.sh)"
+  fi
+elif [ -x "$la/HeapHustle" ]; then
+  bad "linux-arm64 under qemu: no qemu-aarch64-static (scripts/setup.sh installs it)"
+fi
 
 echo "check-publish: $passed passed, $failed failed"
 [ $failed -eq 0 ]

@@ -118,6 +118,7 @@ public static class SceneryBuilder
         var r = go.AddComponent<MeshRenderer>();
         r.SortingLayer = SortingLayers.Background;
         r.SortingOrder = SkyOrder + 1;
+        r.SmoothEdges = false; // its columns meet edge to edge and its outer edges are far off screen
         float top = StageLayout.SeaLevel, deep = top - StageLayout.WaterDepth, bottom = top - 40;
         float inner = StageLayout.WaterWidth / 2, outer = 40;
         Color surface = Color.Html("#3CC8D8"), dark = Color.Html("#0B6E8C");

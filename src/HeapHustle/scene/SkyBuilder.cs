@@ -32,6 +32,7 @@ public static class SkyBuilder
         var renderer = sky.AddComponent<MeshRenderer>();
         renderer.SortingLayer = SortingLayers.Background;
         renderer.SortingOrder = order;
+        renderer.SmoothEdges = false; // wider than any view: its edges never show
         var gradient = sky.AddComponent<GradientSky>();
         gradient.meshFilter = renderer;
         gradient.SetGradient(ToGradient(bands));

@@ -117,6 +117,7 @@ public static class Templates
         // In front of the field and a little clear, so the island's foot and anything sunk show under the surface.
         r.SortingLayer = SortingLayers.Field;
         r.SortingOrder = 50;
+        r.SmoothEdges = false; // the segments meet edge to edge
         return r;
     });
 

@@ -12,6 +12,11 @@ public static class BareWindowHost
 {
     public static int Run(int width, int height, int frames, string? statsFile)
     {
+        if (!NativeRaylib.Load())
+        {
+            Log.Error("[BareWindow] " + NativeRaylib.Missing);
+            return 1;
+        }
         if (DisplayProbe.Problem() is { } problem)
         {
             Log.Error("[BareWindow] " + problem);

@@ -12,14 +12,19 @@ public static class WindowHost
     public const string Title = "Heap Hustle";
     /// <summary>Longest frame the game is told about; a stall is not replayed as one huge step.</summary>
     public const float MaxFrameSeconds = 0.1f;
-    internal const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+    internal const ConfigFlags WindowFlags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
     static readonly Raylib_cs.Color Bars = new(12, 16, 20, 255);
 
-    /// <summary>Exit codes: 0 done, 1 the scene could not be built, 2 the input script is unusable, 3 no display.</summary>
+    /// <summary>Exit codes: 0 done, 1 no fitting raylib or the scene could not be built, 2 the input script is unusable, 3 no display.</summary>
     public static int Run(Action<Runtime> buildScene, HostOptions options)
     {
         StartupTrace.Mark("window host");
         Application.ResetForRun(headless: false);
+        if (!NativeRaylib.Load())
+        {
+            Log.Error("[WindowHost] " + NativeRaylib.Missing);
+            return 1;
+        }
         if (DisplayProbe.Problem() is { } problem)
         {
             Log.Error("[WindowHost] " + problem);
@@ -39,7 +44,6 @@ public static class WindowHost
         if (options.Seed is { } seed) GameRandom.Seed(seed);
 
         StartupTrace.Mark("display probed");
-        NativeRaylib.Register();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var memory = WindowMemory.Load();
         float simulated = SimulatedScale();

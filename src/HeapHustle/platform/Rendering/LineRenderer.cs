@@ -11,6 +11,7 @@ public sealed class LineRenderer : Renderer
     readonly List<Vector3> positions = new();
     readonly StrokeTessellator stroke = new();
     Vector2[] scratch = new Vector2[64];
+    readonly EdgeLoops outline = EdgeLoops.Ring(0);
     bool dirty = true;
     float width = 0.1f;
     int capVertices = 6, cornerVertices = 6;
@@ -75,6 +76,9 @@ public sealed class LineRenderer : Renderer
         if (scratch.Length < positions.Count) scratch = new Vector2[Math.Max(positions.Count, scratch.Length * 2)];
         for (int i = 0; i < positions.Count; i++) scratch[i] = new Vector2(positions[i].X, positions[i].Y);
         stroke.Build(scratch.AsSpan(0, positions.Count), width, capVertices, cornerVertices);
+        // The outline is vertices 0 … n − 1 once round.
+        outline.Clear();
+        outline.AddRun(0, stroke.Outline.Count);
         dirty = false;
         return stroke;
     }
@@ -121,6 +125,7 @@ public sealed class LineRenderer : Renderer
         mesh.Uv = uv;
         mesh.Colors = colors;
         mesh.Triangles = g.Triangles.ToArray();
+        mesh.Edges = EdgeLoops.Ring(n);
         mesh.Normals = null;
         mesh.RecalculateBounds();
     }
@@ -140,6 +145,6 @@ public sealed class LineRenderer : Renderer
         }
         var tris = context.Indices(g.Triangles.Count);
         for (int i = 0; i < tris.Length; i++) tris[i] = g.Triangles[i];
-        context.Submit(n, tris, Material?.Texture, repeat: true);
+        context.Submit(n, tris, Material?.Texture, repeat: true, outline);
     }
 }

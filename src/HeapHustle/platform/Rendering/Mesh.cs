@@ -25,6 +25,28 @@ public sealed class Mesh
     public Vector3[]? Normals;
     public Bounds Bounds { get; private set; }
 
+    EdgeLoops? edges;
+    int[]? edgesOf;
+
+    /// <summary>
+    /// The boundary loops its edges are smoothed along. Whoever builds the mesh and knows its outline may set
+    /// them; otherwise they are found from the triangles on first use, and again only when
+    /// <see cref="Triangles"/> is replaced by another array.
+    /// </summary>
+    public EdgeLoops Edges
+    {
+        get
+        {
+            if (edges == null || !ReferenceEquals(edgesOf, Triangles))
+            {
+                edges = EdgeLoops.FromTriangles(Triangles);
+                edgesOf = Triangles;
+            }
+            return edges;
+        }
+        set { edges = value; edgesOf = Triangles; }
+    }
+
     public int VertexCount => Vertices.Length;
 
     public void Clear()
@@ -35,6 +57,8 @@ public sealed class Mesh
         Colors = Array.Empty<Color>();
         Normals = null;
         Bounds = default;
+        edges = null;
+        edgesOf = null;
     }
 
     public void RecalculateBounds()

@@ -15,6 +15,9 @@ public sealed class MeshRenderer : Renderer
     public bool RepeatTexture = true;
     /// <summary>When set, its texture and tint are used (with <see cref="Color"/> on top).</summary>
     public LineMaterial? Material;
+    /// <summary>Draws a one-pixel fringe along the mesh's outline; off for backgrounds whose edges are off screen
+    /// or meet other meshes edge to edge.</summary>
+    public bool SmoothEdges = true;
 
     protected internal override void Render(RenderContext context)
     {
@@ -29,6 +32,7 @@ public sealed class MeshRenderer : Renderer
         var verts = mesh.Vertices; var uv = mesh.Uv; var colors = mesh.Colors;
         var offset = Material?.TextureOffset ?? Vector2.Zero;
         var v = context.Vertices(verts.Length);
+        float minAlpha = 1;
         for (int i = 0; i < verts.Length; i++)
         {
             var w = new Vector2(verts[i].X, verts[i].Y);
@@ -37,11 +41,16 @@ public sealed class MeshRenderer : Renderer
             var tc = i < uv.Length ? uv[i] + offset : Vector2.Zero;
             // Mesh coordinates have v up; images have v down.
             v[i] = new RenderVertex(context.WorldToScreen(w), new Vector2(tc.X, 1 - tc.Y), col);
+            minAlpha = MathF.Min(minAlpha, col.A);
         }
         var tris = mesh.Triangles;
         int count = tris.Length - tris.Length % 3;
         // Guard against indices past the vertex array (a mesh being rebuilt).
         for (int i = 0; i < count; i++) if ((uint)tris[i] >= (uint)verts.Length) return;
-        context.Submit(verts.Length, tris.AsSpan(0, count), tex, RepeatTexture);
+        // A plain opaque mesh with hard edges (a sky) hides what is beneath: it needs no blending.
+        if (tex == null && !SmoothEdges && minAlpha >= 1) { context.SubmitOpaque(verts.Length, tris.AsSpan(0, count)); return; }
+        var edges = SmoothEdges && context.Backend.FringeWidth > 0 ? mesh.Edges : null;
+        if (edges != null && edges.MaxIndex >= verts.Length) edges = null;
+        context.Submit(verts.Length, tris.AsSpan(0, count), tex, RepeatTexture, edges);
     }
 }

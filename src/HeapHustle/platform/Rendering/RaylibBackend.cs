@@ -5,10 +5,10 @@ using RlColor = Raylib_cs.Color;
 namespace HeapHustle.Platform;
 
 /// <summary>
-/// Draws into the window's game area with rlgl triangles, premultiplied alpha throughout. Edges are smoothed by
-/// the window's own multisampling where the driver gives it; only where it does not is the frame drawn at twice
-/// the game area's size into an offscreen target and filtered down (capped by pixel count; past the cap it is
-/// drawn straight into the window). Vector sprites are
+/// Draws straight into the window's game area with rlgl triangles, premultiplied alpha throughout. The window has
+/// no multisampling: art and text are smooth rasters, and meshes and panels smooth their own outlines with a
+/// one-pixel fringe (<see cref="EdgeFringe"/>), which costs a software rasteriser next to nothing where 4×
+/// multisampling costs more than the rest of the frame. Vector sprites are
 /// rasterised at the size the screen shows them, rounded up to a power-of-two scale, and drawn again when
 /// they are shown larger than that, so art is never blurred by enlargement.
 /// </summary>
@@ -29,11 +29,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     readonly Dictionary<Sprite, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
     readonly Stack<(int x, int y, int w, int h)> clips = new();
     (int x, int y, int w, int h) area;
-    RenderTexture2D target;
-    int ss = 1;
-    bool offscreen;
-    Vector2 gameSize, origin;
-    readonly int samples = WindowSamples.Query();
+    Vector2 origin;
 
     /// <summary>Where the game area sits in the window, in framebuffer pixels.</summary>
     public Vector2 Offset;
@@ -43,48 +39,19 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     public bool DrawsPixels => true;
     public int TextureUploads { get; private set; }
 
-    /// <summary>Samples per pixel of the window (1: no multisampling).</summary>
-    public int WindowSampleCount => samples;
-    /// <summary>Raster pixels per game pixel this frame: 2 when supersampling, else 1.</summary>
-    public int Supersampling => ss;
-
-    /// <summary>Most pixels the supersampled target may hold (a 4K screen's worth).</summary>
-    internal const long MaxOffscreenPixels = 3840L * 2160;
-
-    /// <summary>2 when the window has no multisampling and the doubled frame fits the cap, else 1.</summary>
-    internal static int SupersampleFor(int samples, int w, int h) =>
-        samples < 2 && 4L * w * h <= MaxOffscreenPixels && Math.Max(w, h) * 2 <= MaxTextureSide ? 2 : 1;
+    /// <summary>Game-area pixels are framebuffer pixels, so the fringe is one pixel of the screen.</summary>
+    public float FringeWidth => 1;
 
     public void BeginFrame(Vector2 screenSize, Color clear)
     {
-        gameSize = screenSize;
         int w = Math.Max(1, (int)screenSize.X), h = Math.Max(1, (int)screenSize.Y);
-        ss = SupersampleFor(samples, w, h);
-        offscreen = ss > 1;
         clips.Clear();
-        if (offscreen)
-        {
-            if (target.Id == 0 || target.Texture.Width != w * ss || target.Texture.Height != h * ss)
-            {
-                if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-                target = Raylib.LoadRenderTexture(w * ss, h * ss);
-                Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-            }
-            origin = Vector2.Zero;
-            area = (0, 0, w * ss, h * ss);
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(ToRaylib(clear with { A = 1 }));
-        }
-        else
-        {
-            if (target.Id != 0) { Raylib.UnloadRenderTexture(target); target = default; }
-            // Straight into the window: the game area is cleared through a scissor, so the bars stay.
-            origin = new Vector2(MathF.Round(Offset.X), MathF.Round(Offset.Y));
-            area = ((int)origin.X, (int)origin.Y, w, h);
-            // The scissor stays for the frame, so nothing drawn spills onto the bars.
-            Scissor(area.x, area.y, area.w, area.h);
-            Raylib.ClearBackground(ToRaylib(clear with { A = 1 }));
-        }
+        // The game area is cleared through a scissor, so the bars stay; the scissor stays for the frame, so
+        // nothing drawn spills onto the bars.
+        origin = new Vector2(MathF.Round(Offset.X), MathF.Round(Offset.Y));
+        area = ((int)origin.X, (int)origin.Y, w, h);
+        Scissor(area.x, area.y, area.w, area.h);
+        Raylib.ClearBackground(ToRaylib(clear with { A = 1 }));
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
@@ -92,26 +59,19 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     public void EndFrame()
     {
         Rlgl.DrawRenderBatchActive();
-        if (clips.Count > 0 || !offscreen) Raylib.EndScissorMode();
+        Raylib.EndScissorMode();
         clips.Clear();
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
-        if (!offscreen) return;
-        Raylib.EndTextureMode();
-        // Down to the game area: bilinear sampling between 2 x 2 texels averages them.
-        var tex = target.Texture;
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
-            new Rectangle(Offset.X / OutputScale, Offset.Y / OutputScale, gameSize.X / OutputScale, gameSize.Y / OutputScale), Vector2.Zero, 0, new RlColor(255, 255, 255, 255));
-        Rlgl.DrawRenderBatchActive();
     }
 
     public void PushClip(float x, float y, float width, float height)
     {
         var outer = clips.Count > 0 ? clips.Peek() : area;
-        int x0 = Math.Max(outer.x, (int)MathF.Floor(x * ss + origin.X));
-        int y0 = Math.Max(outer.y, (int)MathF.Floor(y * ss + origin.Y));
-        int x1 = Math.Min(outer.x + outer.w, (int)MathF.Ceiling((x + width) * ss + origin.X));
-        int y1 = Math.Min(outer.y + outer.h, (int)MathF.Ceiling((y + height) * ss + origin.Y));
+        int x0 = Math.Max(outer.x, (int)MathF.Floor(x + origin.X));
+        int y0 = Math.Max(outer.y, (int)MathF.Floor(y + origin.Y));
+        int x1 = Math.Min(outer.x + outer.w, (int)MathF.Ceiling(x + width + origin.X));
+        int y1 = Math.Min(outer.y + outer.h, (int)MathF.Ceiling(y + height + origin.Y));
         var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         clips.Push(r);
         Scissor(r.x0, r.y0, r.Item3, r.Item4);
@@ -122,8 +82,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         if (clips.Count > 0) clips.Pop();
         if (clips.Count == 0)
         {
-            if (offscreen) Raylib.EndScissorMode();
-            else Scissor(area.x, area.y, area.w, area.h);
+            Scissor(area.x, area.y, area.w, area.h);
             return;
         }
         var r = clips.Peek();
@@ -132,12 +91,11 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
 
     public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Sprite? texture, float rasterScale, bool repeat)
     {
-        uint id = texture != null ? TextureFor(texture, rasterScale * ss, repeat) : 0;
+        uint id = texture != null ? TextureFor(texture, rasterScale, repeat) : 0;
         if (id == 0) id = Rlgl.GetTextureIdDefault();
-        // Straight into the window raylib draws in window units: framebuffer pixels over the output scale.
-        float u = offscreen ? 1 : 1 / MathF.Max(0.01f, OutputScale);
-        float k = ss * u;
-        var o = origin * u;
+        // raylib draws in window units: framebuffer pixels over the output scale.
+        float k = 1 / MathF.Max(0.01f, OutputScale);
+        var o = origin * k;
         // rlgl keeps a texture only across quad draws, so each triangle goes out as a quad whose last corner
         // repeats (as raylib's own shapes do). Chunks keep each begin/end inside one render batch.
         const int chunk = 3 * 1024;
@@ -161,10 +119,33 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         }
     }
 
-    /// <summary>A scissor given in framebuffer pixels (the offscreen target's own, or the window's).</summary>
+    // Vertex colour only: raylib's own shader samples a white texel for every pixel of an untextured triangle.
+    const string PlainFragment = "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n";
+    Shader plain;
+    bool plainTried;
+
+    public void DrawOpaqueTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices)
+    {
+        if (!plainTried)
+        {
+            plainTried = true;
+            plain = Raylib.LoadShaderFromMemory(null!, PlainFragment);
+            if (!Raylib.IsShaderValid(plain)) { Log.Warning("[Render] the plain colour shader did not build; the default one is used"); plain = default; }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        bool useShader = plain.Id != 0;
+        if (useShader) Raylib.BeginShaderMode(plain);
+        DrawTriangles(vertices, indices, null, 1, false);
+        if (useShader) Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>A scissor given in framebuffer pixels.</summary>
     void Scissor(int x, int y, int w, int h)
     {
-        if (offscreen || OutputScale == 1) { Raylib.BeginScissorMode(x, y, w, h); return; }
+        if (OutputScale == 1) { Raylib.BeginScissorMode(x, y, w, h); return; }
         float u = 1 / MathF.Max(0.01f, OutputScale);
         int x0 = (int)MathF.Floor(x * u), y0 = (int)MathF.Floor(y * u);
         Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling((x + w) * u) - x0, (int)MathF.Ceiling((y + h) * u) - y0);
@@ -247,7 +228,11 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         }
         finally { System.Buffers.ArrayPool<byte>.Shared.Return(chain); }
         var tex = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Raylib.SetTextureFilter(tex, levels > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        // raylib's bilinear filter on a mipmapped texture samples the nearest level only (GL_LINEAR_MIPMAP_NEAREST):
+        // art is rasterised at 1 to 2 times the size it is shown, so that level is the raster itself or its half,
+        // and blending two levels as trilinear filtering does cost a software rasteriser ~4 ms a gameplay frame
+        // for no difference to be seen.
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         return tex;
     }
 
@@ -255,7 +240,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     {
         foreach (var e in textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         textures.Clear();
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = default;
+        if (plain.Id != 0) Raylib.UnloadShader(plain);
+        plain = default;
     }
 }

@@ -15,6 +15,7 @@ public sealed class RenderContext
     Vector2 cameraPosition;
     RenderVertex[] vertices = new RenderVertex[256];
     int[] indices = new int[768];
+    int[] merged = new int[768];
 
     public RenderContext(IRenderBackend backend) => Backend = backend;
 
@@ -43,6 +44,26 @@ public sealed class RenderContext
         return vertices.AsSpan(0, count);
     }
 
+    /// <summary>
+    /// Draws the first <paramref name="vertexCount"/> scratch vertices with the given indices and, where the back
+    /// end asks for one, a one-pixel fringe along <paramref name="edges"/> that smooths the outline.
+    /// </summary>
+    public void Submit(int vertexCount, ReadOnlySpan<int> tris, Sprite? texture, bool repeat, EdgeLoops? edges)
+    {
+        float width = Backend.FringeWidth;
+        if (edges == null || edges.EdgeCount == 0 || !(width > 0)) { Submit(vertexCount, tris, texture, repeat); return; }
+        if (OffScreen(vertices.AsSpan(0, vertexCount), width)) return;
+        int extraV = EdgeFringe.ExtraVertices(edges), extraI = EdgeFringe.ExtraIndices(edges);
+        if (vertices.Length < vertexCount + extraV) Array.Resize(ref vertices, Math.Max(vertexCount + extraV, vertices.Length * 2));
+        // The caller's indices may be this context's own scratch buffer: the mesh and its fringe go into another.
+        if (merged.Length < tris.Length + extraI) merged = new int[Math.Max(tris.Length + extraI, merged.Length * 2)];
+        tris.CopyTo(merged);
+        var v = vertices.AsSpan(0, vertexCount + extraV);
+        float scale = texture != null && texture.IsVector ? RasterScale(v, tris, texture) : 1f;
+        EdgeFringe.Build(v, vertexCount, edges, merged.AsSpan(tris.Length, extraI), width, tris);
+        Backend.DrawTriangles(v, merged.AsSpan(0, tris.Length + extraI), texture, scale, repeat);
+    }
+
     /// <summary>A scratch index buffer of at least <paramref name="count"/> entries, valid until the next Submit.</summary>
     public Span<int> Indices(int count)
     {
@@ -54,8 +75,30 @@ public sealed class RenderContext
     public void Submit(int vertexCount, ReadOnlySpan<int> tris, Sprite? texture, bool repeat = false)
     {
         var v = vertices.AsSpan(0, vertexCount);
+        if (OffScreen(v, 0)) return;
         float scale = texture != null && texture.IsVector ? RasterScale(v, tris, texture) : 1f;
         Backend.DrawTriangles(v, tris, texture, scale, repeat);
+    }
+
+    /// <summary>Draws the first <paramref name="vertexCount"/> scratch vertices, untextured and every one opaque, without blending.</summary>
+    public void SubmitOpaque(int vertexCount, ReadOnlySpan<int> tris)
+    {
+        var v = vertices.AsSpan(0, vertexCount);
+        if (!OffScreen(v, 0)) Backend.DrawOpaqueTriangles(v, tris);
+    }
+
+    /// <summary>Whether every vertex lies beyond one side of the game area (grown by <paramref name="margin"/>
+    /// pixels): nothing of it would show, and the back end is spared it (the stars of the night sky by day).</summary>
+    bool OffScreen(ReadOnlySpan<RenderVertex> v, float margin)
+    {
+        if (v.Length == 0) return true;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var p in v)
+        {
+            x0 = MathF.Min(x0, p.Position.X); x1 = MathF.Max(x1, p.Position.X);
+            y0 = MathF.Min(y0, p.Position.Y); y1 = MathF.Max(y1, p.Position.Y);
+        }
+        return x1 < -margin || y1 < -margin || x0 > ScreenSize.X + margin || y0 > ScreenSize.Y + margin;
     }
 
     /// <summary>Draws the first <paramref name="vertexCount"/> scratch vertices as quads (0-1-2-3 counter-clockwise on screen).</summary>

@@ -19,6 +19,8 @@ internal sealed class BackendUiPainter : IUiPainter
     readonly List<RenderVertex> vertices = new();
     readonly List<int> indices = new();
     readonly Stack<float> alphas = new();
+    // The outlines the edge fringe runs along in the current draw, rebuilt per draw in the same arrays.
+    readonly EdgeLoops loops = new();
     readonly ConditionalWeakTable<TextBitmap, Sprite> textSprites = new();
     // The engine style of a label at a pixel scale, kept so that a static label allocates nothing per frame.
     // The style's own colour is left out of both keys: labels are drawn in the colour given with the draw.
@@ -40,6 +42,8 @@ internal sealed class BackendUiPainter : IUiPainter
 
     Color Fade(Color c) => c with { A = c.A * alpha };
 
+    float Fringe => backend.FringeWidth;
+
     public void FillRoundedRect(in UiDrawContext ctx, float cornerRadius, Color fill, UiOutline? outline, UiShadow? shadow)
     {
         var rect = ctx.Rect;
@@ -47,11 +51,13 @@ internal sealed class BackendUiPainter : IUiPainter
         // Under an opaque fill only the rim of the shadow and of the outline shows: they are drawn as rings, not
         // as whole panels (the same pixels, a fraction of the fill a software rasteriser must do).
         bool opaque = fill.A * alpha >= 0.999f;
+        // Rings end a pixel inside the fill that covers them, so the fill's smoothed edge has their colour beneath.
+        float under = Fringe > 0 ? Fringe / MathF.Max(1e-3f, ctx.PixelScale) : 0;
         if (shadow is { } s)
         {
             // A soft shadow: a few widening layers whose alphas add up to the shadow's own.
             int layers = s.Blur > 0 ? 4 : 1;
-            float inset = MathF.Max(MathF.Abs(s.Offset.X), MathF.Abs(s.Offset.Y));
+            float inset = MathF.Max(MathF.Abs(s.Offset.X), MathF.Abs(s.Offset.Y)) + under;
             var hidden = new UiRectF(rect.X + inset, rect.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset);
             bool ring = opaque && hidden.Width > 0 && hidden.Height > 0;
             for (int i = layers; i >= 1; i--)
@@ -59,7 +65,7 @@ internal sealed class BackendUiPainter : IUiPainter
                 float grow = s.Blur * i / layers;
                 var r = new UiRectF(rect.X + s.Offset.X - grow, rect.Y + s.Offset.Y - grow, rect.Width + 2 * grow, rect.Height + 2 * grow);
                 var c = s.Color with { A = s.Color.A / layers };
-                if (ring) RoundedRing(ctx.ToScreen, r, radius + grow, hidden, MathF.Max(0, radius - inset), Fade(c));
+                if (ring) RoundedRing(ctx.ToScreen, r, radius + grow, hidden, MathF.Max(0, radius - inset), Fade(c), smoothInner: false);
                 else RoundedRect(ctx.ToScreen, r, radius + grow, Fade(c));
             }
         }
@@ -68,7 +74,9 @@ internal sealed class BackendUiPainter : IUiPainter
             var inner = new UiRectF(rect.X + o.Width, rect.Y + o.Width, rect.Width - 2 * o.Width, rect.Height - 2 * o.Width);
             bool hasInner = inner.Width > 0 && inner.Height > 0;
             float innerRadius = MathF.Max(0, radius - o.Width);
-            if (opaque && hasInner) RoundedRing(ctx.ToScreen, rect, radius, inner, innerRadius, Fade(o.Color));
+            var hiddenInner = new UiRectF(inner.X + under, inner.Y + under, inner.Width - 2 * under, inner.Height - 2 * under);
+            if (opaque && hiddenInner.Width > 0 && hiddenInner.Height > 0)
+                RoundedRing(ctx.ToScreen, rect, radius, hiddenInner, MathF.Max(0, innerRadius - under), Fade(o.Color), smoothInner: false);
             else RoundedRect(ctx.ToScreen, rect, radius, Fade(o.Color));
             if (hasInner) RoundedRect(ctx.ToScreen, inner, innerRadius, Fade(fill));
         }
@@ -90,11 +98,27 @@ internal sealed class BackendUiPainter : IUiPainter
             indices.Add(1 + i);
             indices.Add(1 + (i + 1) % ring);
         }
+        loops.Clear();
+        // An upright rectangle's edges lie along the pixel grid and need no smoothing.
+        if (radius > 0 || !Upright(toScreen)) loops.AddRun(1, ring);
         Submit(null, 1, false);
     }
 
+    static bool Upright(in Matrix3x2 m) => MathF.Abs(m.M12) < 1e-5f && MathF.Abs(m.M21) < 1e-5f;
+
+    public void DrawRing(in UiDrawContext ctx, float cornerRadius, float width, Color color)
+    {
+        var r = ctx.Rect;
+        width = Math.Clamp(width, 0, MathF.Min(r.Width, r.Height) / 2);
+        if (width <= 0) return;
+        float radius = Math.Clamp(cornerRadius, width, MathF.Max(width, MathF.Min(r.Width, r.Height) / 2));
+        var inner = new UiRectF(r.X + width, r.Y + width, r.Width - 2 * width, r.Height - 2 * width);
+        if (inner.Width <= 0 || inner.Height <= 0) { RoundedRect(ctx.ToScreen, r, radius, Fade(color)); return; }
+        RoundedRing(ctx.ToScreen, r, radius, inner, radius - width, Fade(color), smoothInner: true);
+    }
+
     /// <summary>The band between two rounded rectangles, the inner one inside the outer.</summary>
-    void RoundedRing(in Matrix3x2 toScreen, UiRectF outer, float outerRadius, UiRectF inner, float innerRadius, Color color)
+    void RoundedRing(in Matrix3x2 toScreen, UiRectF outer, float outerRadius, UiRectF inner, float innerRadius, Color color, bool smoothInner)
     {
         if (color.A <= 0 || outer.Width <= 0 || outer.Height <= 0) return;
         vertices.Clear();
@@ -112,6 +136,10 @@ internal sealed class BackendUiPainter : IUiPainter
             indices.Add(i); indices.Add(j); indices.Add(n + j);
             indices.Add(i); indices.Add(n + j); indices.Add(n + i);
         }
+        // Both outlines run the way the band's triangles wind: the outer one forward, the inner one back.
+        loops.Clear();
+        loops.AddRun(0, n);
+        if (smoothInner) loops.AddRun(n, n, reversed: true);
         Submit(null, 1, false);
     }
 
@@ -167,12 +195,14 @@ internal sealed class BackendUiPainter : IUiPainter
         if (triangles.Length == 0) return;
         vertices.Clear();
         indices.Clear();
-        foreach (var v in triangles)
-        {
-            indices.Add(vertices.Count);
-            vertices.Add(new RenderVertex(Vector2.Transform(v.Position, ctx.ToScreen), v.Uv, Fade(v.Color)));
-        }
+        loops.Clear();
         var tex = sprite as Sprite;
+        if (tex != null || Fringe <= 0 || !SmoothQuads(ctx, triangles))
+            foreach (var v in triangles)
+            {
+                indices.Add(vertices.Count);
+                vertices.Add(new RenderVertex(Vector2.Transform(v.Position, ctx.ToScreen), v.Uv, Fade(v.Color)));
+            }
         float scale = tex == null ? 1 : ctx.PixelScale * MathF.Max(ctx.Rect.Width / MathF.Max(1, tex.PixelSize.X), ctx.Rect.Height / MathF.Max(1, tex.PixelSize.Y));
         Submit(tex, scale, false);
     }
@@ -235,7 +265,70 @@ internal sealed class BackendUiPainter : IUiPainter
             indices.Add(vertices.Count);
             vertices.Add(new RenderVertex(Vector2.Transform(v.Position, ctx.ToScreen), v.Uv, Fade(v.Color)));
         }
+        loops.Clear();
         Submit(sprite, 1, false);
+    }
+
+    /// <summary>
+    /// Untextured triangles written as quads (two triangles sharing a diagonal, as <see cref="UiMeshBuilder"/>
+    /// writes them) are drawn as indexed quads, and every quad that shares no side with the quad before or after
+    /// it (a strip's inner sides must not show) and is not an upright rectangle gets its outline smoothed.
+    /// False, with nothing added, for triangles that are not such quads.
+    /// </summary>
+    bool SmoothQuads(in UiDrawContext ctx, ReadOnlySpan<UiVertex> t)
+    {
+        if (t.Length % 6 != 0) return false;
+        for (int q = 0; q < t.Length; q += 6) if (!QuadCorners(t, q, out _, out _, out _, out _)) return false;
+        for (int q = 0; q < t.Length; q += 6)
+        {
+            QuadCorners(t, q, out int a, out int b, out int c, out int d);
+            int first = vertices.Count;
+            foreach (int k in stackalloc[] { a, b, c, d })
+                vertices.Add(new RenderVertex(Vector2.Transform(t[k].Position, ctx.ToScreen), t[k].Uv, Fade(t[k].Color)));
+            indices.Add(first); indices.Add(first + 1); indices.Add(first + 2);
+            indices.Add(first); indices.Add(first + 2); indices.Add(first + 3);
+            bool alone = (q == 0 || !SharesSide(t, q, q - 6)) && (q + 6 >= t.Length || !SharesSide(t, q, q + 6));
+            if (alone && !UprightQuad(first)) loops.AddRun(first, 4);
+        }
+        return true;
+    }
+
+    /// <summary>The corners, in order round the quad, of the two triangles at <paramref name="q"/>: (a, b, c)
+    /// with (a, c, d), or (a, b, c) with (c, d, a).</summary>
+    static bool QuadCorners(ReadOnlySpan<UiVertex> t, int q, out int a, out int b, out int c, out int d)
+    {
+        a = q; b = q + 1; c = q + 2;
+        if (t[q + 3].Position == t[q].Position && t[q + 4].Position == t[q + 2].Position) { d = q + 5; return true; }
+        if (t[q + 3].Position == t[q + 2].Position && t[q + 5].Position == t[q].Position) { d = q + 4; return true; }
+        d = -1;
+        return false;
+    }
+
+    static bool SharesSide(ReadOnlySpan<UiVertex> t, int q, int other)
+    {
+        QuadCorners(t, q, out int a, out int b, out int c, out int d);
+        QuadCorners(t, other, out int e, out int f, out int g, out int h);
+        ReadOnlySpan<int> mine = stackalloc[] { a, b, c, d }, theirs = stackalloc[] { e, f, g, h };
+        for (int i = 0; i < 4; i++)
+        {
+            var p0 = t[mine[i]].Position; var p1 = t[mine[(i + 1) % 4]].Position;
+            for (int j = 0; j < 4; j++)
+            {
+                var s0 = t[theirs[j]].Position; var s1 = t[theirs[(j + 1) % 4]].Position;
+                if ((p0 == s0 && p1 == s1) || (p0 == s1 && p1 == s0)) return true;
+            }
+        }
+        return false;
+    }
+
+    bool UprightQuad(int first)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var d = vertices[first + (i + 1) % 4].Position - vertices[first + i].Position;
+            if (MathF.Abs(d.X) > 1e-3f && MathF.Abs(d.Y) > 1e-3f) return false;
+        }
+        return true;
     }
 
     /// <summary>
@@ -346,9 +439,21 @@ internal sealed class BackendUiPainter : IUiPainter
         _ => new(HorizontalAlignment.Center, VerticalAlignment.Middle),
     };
 
-    void Submit(Sprite? texture, float rasterScale, bool repeat) =>
+    /// <summary>Draws what is in the buffers, with the fringe along <see cref="loops"/> where the back end wants one.</summary>
+    void Submit(Sprite? texture, float rasterScale, bool repeat)
+    {
+        float width = Fringe;
+        if (width > 0 && loops.EdgeCount > 0)
+        {
+            int vc = vertices.Count, ic = indices.Count;
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(vertices, vc + EdgeFringe.ExtraVertices(loops));
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(indices, ic + EdgeFringe.ExtraIndices(loops));
+            var all = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices);
+            EdgeFringe.Build(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices), vc, loops, all[ic..], width, all[..ic]);
+        }
         backend.DrawTriangles(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertices),
             System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices), texture, rasterScale, repeat);
+    }
 
     /// <summary>A label's text (or none), its style but for the style's colour, the colour it is rasterised in,
     /// its pixel scale and box, and whether the interface is mirrored (right to left).</summary>

@@ -10,6 +10,9 @@ public interface IUiPainter
     /// <summary>A flat panel: rounded rectangle filled with <paramref name="fill"/>, an optional outline inside its edge and a soft shadow behind.</summary>
     void FillRoundedRect(in UiDrawContext ctx, float cornerRadius, Color fill, UiOutline? outline, UiShadow? shadow);
 
+    /// <summary>A band <paramref name="width"/> wide along the inside of the rectangle's edge, its outer corners rounded by <paramref name="cornerRadius"/> (at least the width).</summary>
+    void DrawRing(in UiDrawContext ctx, float cornerRadius, float width, Color color);
+
     /// <summary>A sprite stretched over the rectangle, tinted; a null sprite is a plain white quad. <see cref="UiMeshBuilder"/> turns fills and slices into triangles.</summary>
     void DrawImage(in UiDrawContext ctx, IUiSprite? sprite, Color tint, in UiImageParams image);
 

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace HeapHustle.Platform;
 
-public enum UiPaintKind { RoundedRect, Image, Mesh, Text, TextMesh }
+public enum UiPaintKind { RoundedRect, Image, Mesh, Text, TextMesh, Ring }
 
 /// <summary>One recorded draw call, with the alpha and clip in force when it was made.</summary>
 public readonly record struct UiPaintCall(
@@ -63,6 +63,11 @@ public sealed class RecordingPainter : IUiPainter
     public void FillRoundedRect(in UiDrawContext ctx, float cornerRadius, Color fill, UiOutline? outline, UiShadow? shadow) =>
         calls.Add(new UiPaintCall(UiPaintKind.RoundedRect, ctx.ToScreen, ctx.Rect, ctx.ScreenRect, fill, alpha, Clip,
             CornerRadius: cornerRadius, Outline: outline, Shadow: shadow));
+
+    /// <summary>Recorded with the band's width and colour as its outline.</summary>
+    public void DrawRing(in UiDrawContext ctx, float cornerRadius, float width, Color color) =>
+        calls.Add(new UiPaintCall(UiPaintKind.Ring, ctx.ToScreen, ctx.Rect, ctx.ScreenRect, color, alpha, Clip,
+            CornerRadius: cornerRadius, Outline: new UiOutline(color, width)));
 
     public void DrawImage(in UiDrawContext ctx, IUiSprite? sprite, Color tint, in UiImageParams image) =>
         calls.Add(new UiPaintCall(UiPaintKind.Image, ctx.ToScreen, ctx.Rect, ctx.ScreenRect, tint, alpha, Clip, sprite, image));

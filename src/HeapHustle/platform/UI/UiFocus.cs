@@ -194,45 +194,10 @@ public sealed class UiFocus
         float radius = (f.GetComponent<UiPanel>() is { } panel ? panel.CornerRadius * pxPerUnit : 12 * k) + gap;
         radius = MathF.Min(radius, MathF.Min(ring.Width, ring.Height) * 0.5f);
         if (view != null) painter.PushClip(view.ScreenRect);
-        var ctx = new UiDrawContext(Matrix3x2.Identity, ring);
         // A dark band under a white one, so the ring shows on light and dark controls alike.
-        ring.Deconstruct(out var x, out var y, out var w, out var h);
-        Band(x - edge, y - edge, w + 2 * edge, h + 2 * edge, radius + edge, width + 2 * edge, RingEdgeColor);
-        painter.DrawMesh(ctx, null, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ringMesh));
-        Band(x, y, w, h, radius, width, RingColor);
-        painter.DrawMesh(ctx, null, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ringMesh));
+        var outer = new UiRectF(ring.X - edge, ring.Y - edge, ring.Width + 2 * edge, ring.Height + 2 * edge);
+        painter.DrawRing(new UiDrawContext(Matrix3x2.Identity, outer), radius + edge, width + 2 * edge, RingEdgeColor);
+        painter.DrawRing(new UiDrawContext(Matrix3x2.Identity, ring), radius, width, RingColor);
         if (view != null) painter.PopClip();
-    }
-
-    readonly List<UiVertex> ringMesh = new();
-    const int ArcSteps = 8;
-
-    /// <summary>Triangles of a rounded-rectangle band <paramref name="width"/> wide inside the rectangle (screen pixels).</summary>
-    void Band(float x, float y, float w, float h, float radius, float width, Color color)
-    {
-        ringMesh.Clear();
-        radius = MathF.Max(radius, width);
-        Vector2 Point(int i, float inset)
-        {
-            int corner = i / (ArcSteps + 1), step = i % (ArcSteps + 1);
-            float rr = radius - inset;
-            // Corners clockwise on the screen from the top-right: centre and starting angle.
-            var (cx, cy, a0) = corner switch
-            {
-                0 => (x + w - radius, y + radius, -MathF.PI / 2),
-                1 => (x + w - radius, y + h - radius, 0f),
-                2 => (x + radius, y + h - radius, MathF.PI / 2),
-                _ => (x + radius, y + radius, MathF.PI),
-            };
-            float a = a0 + step * (MathF.PI / 2) / ArcSteps;
-            return new Vector2(cx + MathF.Cos(a) * rr, cy + MathF.Sin(a) * rr);
-        }
-        int n = 4 * (ArcSteps + 1);
-        for (int i = 0; i < n; i++)
-        {
-            int j = (i + 1) % n;
-            Vector2 o0 = Point(i, 0), o1 = Point(j, 0), i0 = Point(i, width), i1 = Point(j, width);
-            UiMeshBuilder.Quad(ringMesh, color, o0, o1, i1, i0);
-        }
     }
 }
