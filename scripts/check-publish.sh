@@ -70,7 +70,11 @@ if [ -x "$lx/HeapHustle" ]; then
   check "linux-x64 plays 900 headless frames with no .NET ($(cat "$home/how"))" test $rc -eq 0
   check "linux-x64 run reached its last frame" grep -q '"frame": 900' "$home/state.json"
   check "linux-x64 keeps its save in ~/.local/share/HeapHustle" test -f "$home/.local/share/HeapHustle/PWSD2.bin"
-  check "linux-x64 keeps rendered clips in ~/.cache/HeapHustle" test -d "$home/.cache/HeapHustle/audio"
+  # A headless run makes no clip (nothing plays them); an export makes every one, through the cache.
+  env -i HOME="$home" PATH=/nonexistent LANG=C.UTF-8 "$lx/HeapHustle" --export-audio "$home/wav" > "$tmp/export.log" 2>&1
+  recipes=$(find "$lx/assets/Audio" -name '*.json' | wc -l)
+  check "linux-x64 exports every clip ($recipes)" test "$(find "$home/wav" -name '*.wav' | wc -l)" -eq "$recipes"
+  check "linux-x64 keeps rendered clips in ~/.cache/HeapHustle" test "$(find "$home/.cache/HeapHustle/audio" -name '*.pcm' | wc -l)" -eq "$recipes"
   check "linux-x64 carries its fonts and icons" test -f "$lx/assets/Fonts/NotoSansCJKjp-Bold.otf" -a -f "$lx/assets/Icons/hicolor/512x512/apps/heaphustle.png" -a -f "$lx/install-desktop.sh"
 fi
 
