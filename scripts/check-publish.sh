@@ -35,12 +35,22 @@ if [ -n "$qemu" ] && [ -x "$la/HeapHustle" ]; then
   (
     if ! libs_root=$("$root/scripts/arm64-root.sh" 2> "$a64/root.log"); then exit 0; fi
     echo "$libs_root" > "$a64/root"
-    env -i HOME="$a64" PATH=/nonexistent LANG=C.UTF-8 "$qemu" -L "$libs_root" "$la/HeapHustle" --headless --autoplay --seed 7 \
-      --frames 900 --dump-state "$a64/state.json" > "$a64/run.log" 2>&1
-    echo $? > "$a64/run.rc"
+    # qemu-user's emulation of the runtime's threads and signals now and then dies of a signal itself (seen:
+    # SIGSEGV in one run of several, the same build passing again), so a run killed by a signal goes again,
+    # up to three times; any other status counts at once.
+    emulated() { # NAME HOME ARGS...
+      local name=$1 home=$2 rc; shift 2
+      for attempt in 1 2 3; do
+        env -i HOME="$home" PATH=/nonexistent LANG=C.UTF-8 "$qemu" -L "$libs_root" "$la/HeapHustle" "$@" \
+          > "$a64/$name.log" 2>&1 && rc=0 || rc=$?
+        [ "$rc" -lt 128 ] && break
+        echo "qemu run '$name' ended by signal $((rc - 128)) (attempt $attempt)" >> "$a64/signals.log"
+      done
+      echo "$rc" > "$a64/$name.rc"
+    }
+    emulated run "$a64" --headless --autoplay --seed 7 --frames 900 --dump-state "$a64/state.json"
     # No raylib is shipped for arm64 and the Debian folder has none: the window start must say so.
-    env -i HOME="$a64/window" PATH=/nonexistent LANG=C.UTF-8 "$qemu" -L "$libs_root" "$la/HeapHustle" --frames 30 > "$a64/window.log" 2>&1
-    echo $? > "$a64/window.rc"
+    emulated window "$a64/window" --frames 30
   ) &
   arm_pid=$!
 fi
@@ -70,7 +80,11 @@ if [ -x "$lx/HeapHustle" ]; then
   check "linux-x64 plays 900 headless frames with no .NET ($(cat "$home/how"))" test $rc -eq 0
   check "linux-x64 run reached its last frame" grep -q '"frame": 900' "$home/state.json"
   check "linux-x64 keeps its save in ~/.local/share/HeapHustle" test -f "$home/.local/share/HeapHustle/PWSD2.bin"
-  check "linux-x64 keeps rendered clips in ~/.cache/HeapHustle" test -d "$home/.cache/HeapHustle/audio"
+  # A headless run makes no clip (nothing plays them); an export makes every one, through the cache.
+  env -i HOME="$home" PATH=/nonexistent LANG=C.UTF-8 "$lx/HeapHustle" --export-audio "$home/wav" > "$tmp/export.log" 2>&1
+  recipes=$(find "$lx/assets/Audio" -name '*.json' | wc -l)
+  check "linux-x64 exports every clip ($recipes)" test "$(find "$home/wav" -name '*.wav' | wc -l)" -eq "$recipes"
+  check "linux-x64 keeps rendered clips in ~/.cache/HeapHustle" test "$(find "$home/.cache/HeapHustle/audio" -name '*.pcm' | wc -l)" -eq "$recipes"
   check "linux-x64 carries its fonts and icons" test -f "$lx/assets/Fonts/NotoSansCJKjp-Bold.otf" -a -f "$lx/assets/Icons/hicolor/512x512/apps/heaphustle.png" -a -f "$lx/install-desktop.sh"
 fi
 
@@ -174,6 +188,7 @@ same_run() { grep -q '"frame": 900' "$1" && [ "$(played "$1")" = "$(played "$2")
 if [ -n "$arm_pid" ]; then
   wait "$arm_pid"
   if [ -f "$a64/root" ]; then
+    [ -f "$a64/signals.log" ] && cat "$a64/signals.log"
     [ "$(cat "$a64/run.rc")" = 0 ] || tail -20 "$a64/run.log"
     check "linux-arm64 plays 900 headless frames under qemu-aarch64-static" test "$(cat "$a64/run.rc")" = 0
     check "linux-arm64 ends the seeded run exactly as linux-x64 does (the dump but for its timings)" \

@@ -74,6 +74,8 @@ for rid in "${rids[@]}"; do
   extra=()
   # A Windows player double-clicks the game: no console window beside it.
   [ "$rid" = win-x64 ] && extra+=(-p:OutputType=WinExe)
+  # The game's code compiled ahead of time (ReadyToRun): the first frame is not spent compiling it.
+  extra+=(-p:PublishReadyToRun=true)
   dotnet publish "$root/src/HeapHustle/HeapHustle.csproj" -c Release -r "$rid" --self-contained \
     --artifacts-path "$work/$rid" -o "$dir" --nologo -v q -p:DebugType=none -p:GenerateDocumentationFile=false "${extra[@]}"
   rm -f "$dir"/*.pdb

@@ -81,6 +81,8 @@ public static class Program
         if (options.MigrateSave) return Persistence.SaveCommands.MigrateSave(Console.Error);
 
         GameAudio.InstallLoader();
+        // On a first start the sounds are synthesised: in a window that happens while the window opens.
+        if (!options.Headless) AudioClips.Prefetch("Audio/SE");
         UIManager.Screen? launch = options.Mode switch
         {
             "pvp" => UIManager.Screen.GamePlayPvP,

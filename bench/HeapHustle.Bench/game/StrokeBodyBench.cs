@@ -5,7 +5,7 @@ using HeapHustle.PlayField;
 
 namespace HeapHustle.Bench.Game;
 
-/// <summary>A finished 50-point stroke becoming a body: the mesh baked, its outline traced, the outline split into
+/// <summary>A finished 50-point stroke becoming a body: the mesh baked, its outline traced, the band covered by
 /// convex pieces and the fixtures made, as the stroke manager does when the finger lifts.</summary>
 [MemoryDiagnoser]
 public class StrokeBodyBench
@@ -14,7 +14,8 @@ public class StrokeBodyBench
     LineRenderer line = null!;
     bool flip;
 
-    /// <summary>The stroke's piece limit: 0 keeps the pieces as split (the cost before joining), 12 as the game plays.</summary>
+    /// <summary>The stroke's piece limit: 12 as the game plays; setting 0 afterwards drops the cover and splits the
+    /// outline the old way, without joining (the cost before).</summary>
     [Params(0, DrawLineManager.MaxStrokePieces)]
     public int MaxPieces { get; set; }
 
@@ -23,6 +24,7 @@ public class StrokeBodyBench
     {
         runtime = new Runtime();
         line = new GameObject("Stroke").AddComponent<LineRenderer>();
+        line.GameObject.DontDestroyOnLoad();
         line.Width = 0.3f;
         var p = Vector2.Zero;
         for (int i = 0; i < 50; i++)
@@ -54,6 +56,9 @@ public class StrokeBodyBench
         runtime.Physics.Flush(); // the fixtures are made before the next step
         int pieces = collider.ConvexPieceCount;
         GameObject.Destroy(body);
+        // No frame runs here: sweep the destroyed body as the frame's end would, or the registry (and the heap the
+        // collector walks) grows with every call and later calls run slower.
+        runtime.UnloadScene();
         return pieces;
     }
 }

@@ -37,15 +37,31 @@ public sealed class AudioManager : Singleton<AudioManager>
     }
 
     // In a window the music is rendered on a worker, so the first frame never waits for it; headless runs
-    // (tests, replays) load it at once. Music only ever reaches the speakers: nothing in play reads it.
+    // (tests, replays) take it at once, as clips whose length is known and whose samples are made only if read.
+    // Music only ever reaches the speakers: nothing in play reads it.
+    // The worker starts once the first frame is out: on a first start it synthesises, and every core it keeps busy
+    // slows the frame that rasterises the whole scene for the first time (a software renderer most of all).
     Task<IReadOnlyList<AudioClip>>? musicLoading;
+    int framesBeforeMusic = -1;
     (string key, float fade, bool loop)? pendingBGM;
 
     /// <summary>False while the music is still being rendered.</summary>
-    public bool MusicReady => musicLoading == null;
+    public bool MusicReady => musicLoading == null && framesBeforeMusic < 0;
 
     /// <summary>Blocks until the worker has rendered the music (tests); it is taken up on the next frame.</summary>
-    internal void WaitForMusicWorker() => musicLoading?.Wait();
+    internal void WaitForMusicWorker()
+    {
+        StartMusicWorker();
+        musicLoading?.Wait();
+    }
+
+    void StartMusicWorker()
+    {
+        if (framesBeforeMusic < 0) return;
+        framesBeforeMusic = -1;
+        StartupTrace.Mark("music worker started");
+        musicLoading = AudioClips.LoadOnWorker("Audio/BGM");
+    }
 
     public IEnumerator Init(bool bgm = true, bool se = true, float bgmSize = 1, float seSize = 1)
     {
@@ -53,8 +69,8 @@ public sealed class AudioManager : Singleton<AudioManager>
         foreach (var clip in AudioClips.LoadAll("Audio/SE")) soundClips[clip.Name] = clip;
         if (Application.IsHeadless || AudioClips.IsLoaded("Audio/BGM"))
             foreach (var clip in AudioClips.LoadAll("Audio/BGM")) musicClips[clip.Name] = clip;
-        else if (musicLoading == null)
-            musicLoading = AudioClips.LoadOnWorker("Audio/BGM");
+        else if (musicLoading == null && framesBeforeMusic < 0)
+            framesBeforeMusic = 1;
         ChangeBGMVolume(bgmSize);
         ChangeSEVolume(seSize);
         ToggleBGMVolume(bgm);
@@ -64,9 +80,12 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     protected internal override void Update()
     {
+        if (framesBeforeMusic == 0) StartMusicWorker();
+        else if (framesBeforeMusic > 0) framesBeforeMusic--;
         if (musicLoading is not { IsCompleted: true } task) return;
         musicLoading = null;
         foreach (var clip in AudioClips.Adopt("Audio/BGM", task)) musicClips[clip.Name] = clip;
+        StartupTrace.Mark("music ready");
         if (pendingBGM is { } p)
         {
             pendingBGM = null;
@@ -76,7 +95,7 @@ public sealed class AudioManager : Singleton<AudioManager>
 
     public void PlayBGM(string key, float fadeDuration = 0, bool loop = true)
     {
-        if (musicLoading != null && !musicClips.ContainsKey(key))
+        if (!MusicReady && !musicClips.ContainsKey(key))
         {
             // Started as soon as it is rendered; a fade asked for now runs on the source meanwhile.
             pendingBGM = (key, fadeDuration, loop);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections;
 using System.Numerics;
 using HeapHustle.Game;
@@ -183,11 +184,15 @@ public sealed class DrawLineManager : Component
         }
         enable = false;
         var mesh = new Mesh();
-        stroke.LineRenderer.BakeMesh(mesh);
+        var line = stroke.LineRenderer;
+        // A one-colour stroke tints its renderer instead of carrying the colour in every vertex.
+        bool oneColor = line.StartColor == line.EndColor && stroke.MeshRenderer != null;
+        line.BakeMesh(mesh, !oneColor);
         CreatePolyColliderFromMesh(stroke.Collider, mesh);
         stroke.LineRenderer.Enabled = false;
         if (stroke.MeshRenderer != null)
         {
+            if (oneColor) stroke.MeshRenderer.Color = line.StartColor;
             stroke.MeshRenderer.Mesh = mesh;
             stroke.MeshRenderer.Material = stroke.LineRenderer.Material;
             stroke.MeshRenderer.Enabled = true;
@@ -203,13 +208,18 @@ public sealed class DrawLineManager : Component
     /// <summary>A stroke's convex pieces are joined down to this many fixtures where its shape allows.</summary>
     public const int MaxStrokePieces = 12;
 
+    /// <summary>How far a stroke's convex pieces may stray from its ink: about a pixel at the default zoom.</summary>
+    public const float StrokeTolerance = 0.015f;
+
     public static void CreatePolyColliderFromMesh(PolygonCollider2D collider, Mesh mesh)
     {
-        var loops = PolyColliderBuilder.OutlineLoops(mesh.Vertices, mesh.Triangles);
-        collider.PathCount = 0;
         collider.MaxPieces = MaxStrokePieces;
-        collider.PathCount = loops.Count;
-        for (int i = 0; i < loops.Count; i++) collider.SetPath(i, loops[i]);
+        collider.SetOutline(PolyColliderBuilder.OutlineLoops(mesh.Vertices, mesh.Triangles));
+        var verts = mesh.Vertices;
+        var flat = ArrayPool<Vector2>.Shared.Rent(Math.Max(verts.Length, 1));
+        for (int i = 0; i < verts.Length; i++) flat[i] = new Vector2(verts[i].X, verts[i].Y);
+        collider.CoverBand(flat.AsSpan(0, verts.Length), mesh.Triangles, StrokeTolerance);
+        ArrayPool<Vector2>.Shared.Return(flat);
     }
 
     public IEnumerator CheckBalancing()

@@ -20,7 +20,8 @@ public static class PolyColliderBuilder
         var at = ArrayPool<int>.Shared.Rent(Math.Max(edgeCount, 1));
         var successor = ArrayPool<int>.Shared.Rent(Math.Max(size, 1));
         var firstSeen = ArrayPool<int>.Shared.Rent(Math.Max(size, 1));
-        var loops = new List<Vector2[]>();
+        var loops = new List<Vector2[]>(1);
+        Vector2[]? points = null;
         try
         {
             for (int e = 0; e < edgeCount; e++)
@@ -52,21 +53,21 @@ public static class PolyColliderBuilder
             }
 
             int start = 0, maxIndex = 0;
-            var points = new List<Vector2>(boundary + 1);
+            points = ArrayPool<Vector2>.Shared.Rent(boundary + 1);
             while (start < size && successor[start] >= 0)
             {
-                int v = start, steps = 0;
+                int v = start, steps = 0, count = 0;
                 do
                 {
                     var p = vertices[v];
-                    points.Add(new Vector2(p.X, p.Y));
+                    if (count == points.Length) break;
+                    points[count++] = new Vector2(p.X, p.Y);
                     // A broken chain (no successor, or one that never comes back) ends the loop here.
                     if (successor[v] < 0) break;
                     v = successor[v];
                     maxIndex = Math.Max(maxIndex, v);
                 } while (v != start && ++steps < boundary);
-                loops.Add(points.ToArray());
-                points.Clear();
+                loops.Add(points.AsSpan(0, count).ToArray());
                 // Always move forward, so a malformed mesh cannot make the walk repeat itself.
                 maxIndex = Math.Max(maxIndex, start);
                 start = maxIndex + 1;
@@ -78,6 +79,7 @@ public static class PolyColliderBuilder
             ArrayPool<int>.Shared.Return(at);
             ArrayPool<int>.Shared.Return(successor);
             ArrayPool<int>.Shared.Return(firstSeen);
+            if (points != null) ArrayPool<Vector2>.Shared.Return(points);
         }
         return loops;
     }

@@ -104,6 +104,28 @@ public class AudioManagerTests : EngineTest
     }
 
     [Fact]
+    public void Clips_fetched_early_are_taken_by_the_first_load_and_made_once()
+    {
+        int calls = 0;
+        using var gate = new ManualResetEventSlim();
+        AudioClips.ClearCache();
+        AudioClips.Loader = folder =>
+        {
+            Interlocked.Increment(ref calls);
+            gate.Wait();
+            return new[] { Clip(Sound.Audio.Coin, 0.2f) };
+        };
+        AudioClips.Prefetch("Audio/SE");
+        AudioClips.Prefetch("Audio/SE");
+        gate.Set();
+
+        var clips = AudioClips.LoadAll("Audio/SE");
+        Assert.Equal(Sound.Audio.Coin, Assert.Single(clips).Name);
+        Assert.Same(clips, AudioClips.LoadAll("Audio/SE"));
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void Without_speakers_the_music_keeps_the_frames_time_and_stops_with_the_pause()
     {
         var keep = AudioDevice.Current;

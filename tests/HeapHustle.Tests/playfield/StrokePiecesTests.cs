@@ -9,14 +9,17 @@ namespace HeapHustle.Tests.PlayField;
 /// <summary>A drawn stroke's collider: few fixtures, and their union is the outline as drawn.</summary>
 public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
 {
-    // The wavy one swings ±100° every few points (the benchmark's stroke): its tight curls keep more pieces, since
-    // joining them further would move more than the allowed area. A stroke closed over itself is left out: its
-    // pieces fill the hole it encloses (they did before joining too), so they cover more than the drawn ink.
+    // The wavy one swings ±100° every few points (the benchmark's stroke): the band folds over itself into a chain of
+    // round blobs, and an 8-cornered piece cannot follow a blob's rim much closer, so it keeps more pieces. A stroke
+    // closed over itself is left out: its pieces fill the hole it encloses, so they cover more than the drawn ink.
     public static TheoryData<string, int> Strokes => new()
     {
-        { "straight", 3 }, { "bowl", DrawLineManager.MaxStrokePieces }, { "zigzag", DrawLineManager.MaxStrokePieces },
-        { "hook", DrawLineManager.MaxStrokePieces }, { "wavy", 28 },
+        { "straight", 1 }, { "bowl", DrawLineManager.MaxStrokePieces }, { "zigzag", DrawLineManager.MaxStrokePieces },
+        { "hook", DrawLineManager.MaxStrokePieces }, { "wavy", 16 },
     };
+
+    /// <summary>No piece may stick out of the ink by more than the tolerance (let out twice for a scribble) and a grid step.</summary>
+    static float MaxStickOut(int pieces) => (pieces > DrawLineManager.MaxStrokePieces ? 2 : 1) * DrawLineManager.StrokeTolerance + 0.006f;
 
     static List<Vector2> Points(string kind)
     {
@@ -66,6 +69,7 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
         foreach (var l in outline) foreach (var p in l) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
         const float step = 0.004f;
         int inOutline = 0, inPieces = 0, differ = 0;
+        float stickOut = 0;
         for (float y = min.Y - step; y <= max.Y + step; y += step)
             for (float x = min.X - step; x <= max.X + step; x += step)
             {
@@ -76,10 +80,73 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
                 if (a) inOutline++;
                 if (b) inPieces++;
                 if (a != b) differ++;
+                if (b && !a) stickOut = MathF.Max(stickOut, DistanceToOutline(outline, q));
             }
-        output.WriteLine($"{kind}: {outline.Sum(l => l.Length)} outline points, {pieces.Count} pieces, area {inPieces / (double)inOutline - 1:P2}, differ {differ / (double)inOutline:P2}");
+        output.WriteLine($"{kind}: {outline.Sum(l => l.Length)} outline points, {pieces.Count} pieces, area {inPieces / (double)inOutline - 1:P2}, differ {differ / (double)inOutline:P2}, sticks out {stickOut:F4}");
         Assert.InRange(pieces.Count, 1, maxPieces);
         Assert.InRange(inPieces, inOutline * 0.99, inOutline * 1.01);
+        Assert.InRange(stickOut, 0, MaxStickOut(pieces.Count));
+        foreach (var piece in pieces) Assert.InRange(piece.Length, 3, PolygonDecomposer.MaxVertices);
+    }
+
+    [Theory]
+    [InlineData("bowl")]
+    [InlineData("wavy")]
+    public void A_stroke_weighs_its_ink_though_its_pieces_overlap(string kind)
+    {
+        var collider = Build(kind, out _);
+        var rb = collider.GameObject.AddComponent<Rigidbody2D>();
+        rb.UseAutoMass = true;
+        collider.Density = 2;
+        var outline = collider.GetPath(0);
+        double area = 0, cx = 0, cy = 0, j = 0;
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var p = outline[i]; var q = outline[(i + 1) % outline.Length];
+            double c = p.X * q.Y - q.X * p.Y;
+            area += c / 2; cx += (p.X + q.X) * c / 6; cy += (p.Y + q.Y) * c / 6;
+            j += c * (p.X * p.X + p.X * q.X + q.X * q.X + p.Y * p.Y + p.Y * q.Y + q.Y * q.Y) / 12;
+        }
+        var centre = new Vector2((float)(cx / area), (float)(cy / area));
+        double pieces = 0;
+        for (int i = 0; i < collider.ConvexPieceCount; i++) pieces += MathF.Abs(PolygonDecomposer.SignedArea(collider.GetConvexPiece(i)));
+
+        Assert.True(collider.PiecesOverlap);
+        // The pieces' own areas (overlaps counted twice, notches and cut corners) are not the ink's.
+        Assert.True(Math.Abs(pieces - area) > area * 3e-4, $"pieces {pieces}, ink {area}");
+        Assert.Equal(2 * area, rb.Mass, 2 * area * 1e-4);
+        Assert.True(Vector2.Distance(centre, rb.WorldCenterOfMass) < 1e-3f, $"{rb.WorldCenterOfMass} vs {centre}");
+        var body = rb.link!.Body;
+        Assert.Equal(2 * j, body.Inertia, 2 * j * 1e-3); // about the body's origin, as the engine keeps it
+    }
+
+    [Fact]
+    public void A_mesh_that_is_no_band_is_split_the_usual_way()
+    {
+        // A square fanned around its centre: the triangles close into a ring, not a chain with two ends.
+        var mesh = new Mesh
+        {
+            Vertices = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0), new(0.5f, 0.5f, 0)],
+            Triangles = [0, 1, 4, 1, 2, 4, 2, 3, 4, 3, 0, 4],
+        };
+        var collider = new GameObject("square").AddComponent<PolygonCollider2D>();
+        DrawLineManager.CreatePolyColliderFromMesh(collider, mesh);
+        Assert.False(collider.PiecesOverlap);
+        Assert.Equal(1, collider.ConvexPieceCount);
+        Assert.Equal(1, MathF.Abs(PolygonDecomposer.SignedArea(collider.GetConvexPiece(0))), 1e-4f);
+    }
+
+    static float DistanceToOutline(List<Vector2[]> loops, Vector2 q)
+    {
+        float best = float.MaxValue;
+        foreach (var l in loops)
+            for (int i = 0; i < l.Length; i++)
+            {
+                var a = l[i]; var ab = l[(i + 1) % l.Length] - a;
+                float t = Math.Clamp(Vector2.Dot(q - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0, 1);
+                best = MathF.Min(best, Vector2.Distance(q, a + ab * t));
+            }
+        return best;
     }
 
     static bool InMesh(Mesh mesh, Vector2 q)

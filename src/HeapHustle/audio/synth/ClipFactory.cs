@@ -39,12 +39,22 @@ public static class ClipFactory
     public static ClipData Build(string name) => Build(name, parallel: true);
 
     /// <param name="parallel">Whether a music track may spread its voices over several cores.</param>
-    internal static ClipData Build(string name, bool parallel)
+    public static ClipData Build(string name, bool parallel) => Build(name, parallel ? Environment.ProcessorCount : 1);
+
+    /// <param name="cores">How many cores a music track may spread its voices over.</param>
+    public static ClipData Build(string name, int cores)
     {
-        if (IsMusic(name)) return MusicRenderer.Render(name, LoadMusic(name), parallel);
+        if (IsMusic(name)) return MusicRenderer.Render(name, LoadMusic(name), cores);
         if (SoundNames.Contains(name)) return SoundRenderer.Render(name, LoadSound(name));
         throw new KeyNotFoundException($"no audio recipe named '{name}'");
     }
+
+    /// <summary>Sample rate, channels and interleaved samples a music track will have, without rendering it.</summary>
+    public static (int SampleRate, int Channels, int Samples) MusicShape(string name) =>
+        (MusicRenderer.SampleRate, 2, MusicRenderer.LoopFrames(LoadMusic(name)) * 2);
+
+    /// <summary>Sample rate and channels every sound has.</summary>
+    public static (int SampleRate, int Channels) SoundShape => (SoundRenderer.SampleRate, 1);
 
     /// <summary>
     /// The sound and its pitch variants (the recipe's "variants"): the same sound nudged up and down a
@@ -79,16 +89,17 @@ public static class ClipFactory
     }
 
     /// <summary>Writes every clip as "name.wav" into <paramref name="dir"/>; returns the files written.</summary>
-    public static IReadOnlyList<string> ExportAll(string dir)
+    /// <param name="clip">Where a clip comes from (a cache of rendered clips); rendered here when not given.</param>
+    public static IReadOnlyList<string> ExportAll(string dir, Func<string, ClipData>? clip = null)
     {
         Directory.CreateDirectory(dir);
-        var files = new List<string>();
-        foreach (var clip in BuildAll())
+        var names = MusicNames.Concat(SoundNames).ToArray();
+        var files = new string[names.Length];
+        Parallel.For(0, names.Length, i =>
         {
-            var path = Path.Combine(dir, clip.Name + ".wav");
-            WavWriter.Write(path, clip);
-            files.Add(path);
-        }
+            files[i] = Path.Combine(dir, names[i] + ".wav");
+            WavWriter.Write(files[i], clip?.Invoke(names[i]) ?? Build(names[i]));
+        });
         return files;
     }
 

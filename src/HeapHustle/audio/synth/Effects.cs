@@ -6,19 +6,41 @@ internal static class Echo
     /// <summary>Adds the echoes of <paramref name="inL"/>/<paramref name="inR"/> into the outputs; with
     /// <paramref name="replace"/> the outputs get the echoes alone, and may be the inputs themselves (each sample is
     /// read before it is written), so no second pair of buffers is needed.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Process(float[] inL, float[] inR, float[] outL, float[] outR, double seconds, EchoSpec spec, int sampleRate, int length = -1, bool replace = false)
     {
         if (length < 0) length = inL.Length;
+        new EchoLine(seconds, spec, sampleRate).Run(inL, inR, outL, outR, 0, length, replace);
+    }
+}
+
+/// <summary>The echo's delay lines and damping carried from one stretch of samples to the next, so a long signal
+/// can be echoed a block at a time with the same result as in one go.</summary>
+internal sealed class EchoLine
+{
+    readonly float[] lineL, lineR;
+    OnePole dampL, dampR;
+    readonly float fb, mix;
+    int p;
+
+    public EchoLine(double seconds, EchoSpec spec, int sampleRate)
+    {
         int d = Math.Max(1, (int)Math.Round(seconds * sampleRate));
-        var lineL = new float[d];
-        var lineR = new float[d];
-        var dampL = new OnePole(spec.Damp, sampleRate);
-        var dampR = new OnePole(spec.Damp, sampleRate);
-        float fb = Math.Clamp(spec.Feedback, 0f, 0.95f), mix = spec.Mix;
+        lineL = new float[d];
+        lineR = new float[d];
+        dampL = new OnePole(spec.Damp, sampleRate);
+        dampR = new OnePole(spec.Damp, sampleRate);
+        fb = Math.Clamp(spec.Feedback, 0f, 0.95f);
+        mix = spec.Mix;
+    }
+
+    /// <summary>Samples <paramref name="from"/> to <paramref name="from"/> + <paramref name="count"/> of the given
+    /// buffers (mono when the two inputs are the same array).</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    public void Run(float[] inL, float[] inR, float[] outL, float[] outR, int from, int count, bool replace)
+    {
         bool stereo = !ReferenceEquals(inL, inR);
-        int p = 0;
-        for (int i = 0; i < length; i++)
+        int d = lineL.Length, p = this.p;
+        for (int i = from; i < from + count; i++)
         {
             float yl = lineL[p], yr = lineR[p];
             if (stereo)
@@ -42,6 +64,7 @@ internal static class Echo
             }
             if (++p == d) p = 0;
         }
+        this.p = p;
     }
 }
 
@@ -56,41 +79,58 @@ internal static class Reverb
     static readonly int[] AllpassTuning = { 556, 441, 341, 225 };
     const int StereoSpread = 23;
     const float InputGain = 0.015f;
-    const int Block = 128;
+    /// <summary>Samples worked at a time, shorter than the shortest delay.</summary>
+    public const int Block = 128;
 
     /// <summary>Adds the reverb of the inputs into the outputs (mono when the two inputs are the same array).</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static void Process(float[] inL, float[] inR, float[] outL, float[] outR, ReverbSpec spec, int sampleRate, int length = -1)
     {
         if (length < 0) length = inL.Length;
-        bool stereo = !ReferenceEquals(inL, inR);
-        float scale = sampleRate / 44100f;
-        float feedback = Math.Clamp(spec.Size, 0f, 1f) * 0.28f + 0.7f;
-        float damp = Math.Clamp(spec.Damp, 0f, 1f) * 0.4f;
-        float wet = spec.Mix * 3f; // the comb bank's output level sits low
-        float w1 = wet * (spec.Width / 2 + 0.5f), w2 = wet * ((1 - spec.Width) / 2);
+        new Room(spec, sampleRate, stereo: !ReferenceEquals(inL, inR)).Run(inL, inR, outL, outR, 0, length);
+    }
 
-        var left = new Side(scale, 0, feedback, damp);
-        var right = stereo ? new Side(scale, StereoSpread, feedback, damp) : null;
-        var input = new float[Block];
-        var l = new float[Block];
-        var r = new float[Block];
-        float inGain = InputGain * (stereo ? 1f : 0.5f);
-        for (int start = 0; start < length; start += Block)
+    /// <summary>The reverb's combs and all-passes carried from one stretch of samples to the next, so a long signal
+    /// can be sent a block at a time (each a whole number of the reverb's own blocks) with the same result.</summary>
+    internal sealed class Room
+    {
+        readonly Side left;
+        readonly Side? right;
+        readonly float[] input = new float[Block], l = new float[Block], r = new float[Block];
+        readonly float wet, w1, w2, inGain;
+
+        public Room(ReverbSpec spec, int sampleRate, bool stereo)
         {
-            int n = Math.Min(Block, length - start);
-            for (int i = 0; i < n; i++) input[i] = (inL[start + i] + inR[start + i]) * inGain;
-            left.Process(input, l, n);
-            if (right == null)
+            float scale = sampleRate / 44100f;
+            float feedback = Math.Clamp(spec.Size, 0f, 1f) * 0.28f + 0.7f;
+            float damp = Math.Clamp(spec.Damp, 0f, 1f) * 0.4f;
+            wet = spec.Mix * 3f; // the comb bank's output level sits low
+            w1 = wet * (spec.Width / 2 + 0.5f);
+            w2 = wet * ((1 - spec.Width) / 2);
+            left = new Side(scale, 0, feedback, damp);
+            right = stereo ? new Side(scale, StereoSpread, feedback, damp) : null;
+            inGain = InputGain * (stereo ? 1f : 0.5f);
+        }
+
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+        public void Run(float[] inL, float[] inR, float[] outL, float[] outR, int from, int count)
+        {
+            int length = from + count;
+            for (int start = from; start < length; start += Block)
             {
-                for (int i = 0; i < n; i++) outL[start + i] += l[i] * wet;
-                continue;
-            }
-            right.Process(input, r, n);
-            for (int i = 0; i < n; i++)
-            {
-                outL[start + i] += l[i] * w1 + r[i] * w2;
-                outR[start + i] += r[i] * w1 + l[i] * w2;
+                int n = Math.Min(Block, length - start);
+                for (int i = 0; i < n; i++) input[i] = (inL[start + i] + inR[start + i]) * inGain;
+                left.Process(input, l, n);
+                if (right == null)
+                {
+                    for (int i = 0; i < n; i++) outL[start + i] += l[i] * wet;
+                    continue;
+                }
+                right.Process(input, r, n);
+                for (int i = 0; i < n; i++)
+                {
+                    outL[start + i] += l[i] * w1 + r[i] * w2;
+                    outR[start + i] += r[i] * w1 + l[i] * w2;
+                }
             }
         }
     }

@@ -12,37 +12,36 @@ internal static class MusicRenderer
 
     internal readonly record struct NoteEvent(string Instrument, double Time, double Midi, float Gate, float Velocity);
 
+    public static ClipData Render(string name, MusicRecipe recipe, bool parallel = true) =>
+        Render(name, recipe, parallel ? Environment.ProcessorCount : 1);
+
+    /// <param name="cores">How many cores the notes may be rendered on at once.</param>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    public static ClipData Render(string name, MusicRecipe recipe, bool parallel = true)
+    public static ClipData Render(string name, MusicRecipe recipe, int cores)
     {
-        // One track at a time (its notes still spread over every core): the second track's buses are the
-        // first's, back from the pool, instead of a second set of full-length buffers.
-        // The pool lives while a track is rendered or waits its turn, and is dropped with its buffers after the
-        // last, so the game does not keep a hundred megabytes of buses for the rest of its life.
+        // Note buffers come from a pool shared by the tracks being rendered; it is dropped with its buffers after the
+        // last, so the game does not keep them for the rest of its life.
         System.Buffers.ArrayPool<float> pool;
-        lock (PoolGate) { users++; pool = sharedPool ??= System.Buffers.ArrayPool<float>.Create(1 << 27, 64); }
-        try { lock (OneTrackAtATime) return RenderAlone(name, recipe, parallel, pool); }
+        lock (PoolGate) { users++; pool = sharedPool ??= System.Buffers.ArrayPool<float>.Create(1 << 27, 256); }
+        try { return RenderAlone(name, recipe, Math.Max(1, cores), pool); }
         finally { lock (PoolGate) if (--users == 0) sharedPool = null; }
     }
 
-    static readonly object OneTrackAtATime = new();
     static readonly object PoolGate = new();
     static System.Buffers.ArrayPool<float>? sharedPool;
     static int users;
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    static ClipData RenderAlone(string name, MusicRecipe recipe, bool parallel, System.Buffers.ArrayPool<float> pool)
+    static ClipData RenderAlone(string name, MusicRecipe recipe, int cores, System.Buffers.ArrayPool<float> pool)
     {
         var events = Score(recipe, out double loopSeconds);
-        int loopLen = (int)Math.Round(loopSeconds * SampleRate);
+        int loopLen = LoopFrames(loopSeconds);
 
-        // Each note is rendered once into a pooled scratch buffer and placed on the dry and send buses, a batch
-        // at a time: voices are independent, so a batch may render on several cores (each note has its own
-        // seeded generator), and the batch is placed in score order, so the sums are the same on any core count.
         var rng = new Rng(recipe.Seed);
         var seeds = new Rng[events.Count];
         for (int i = 0; i < seeds.Length; i++) seeds[i] = rng.Fork(i);
         var lengths = new int[events.Count];
+        var starts = new int[events.Count];
         int end = loopLen;
         for (int i = 0; i < events.Count; i++)
         {
@@ -51,127 +50,125 @@ internal static class MusicRenderer
             int len = 0;
             for (int li = 0; li < layers.Count; li++) len = Math.Max(len, Voice.Samples(layers[li], e.Gate, SampleRate));
             lengths[i] = len;
-            end = Math.Max(end, (int)Math.Round(e.Time * SampleRate) + len);
+            starts[i] = (int)Math.Round(e.Time * SampleRate);
+            end = Math.Max(end, starts[i] + len);
         }
         int total = end + (int)(recipe.Tail * SampleRate);
 
-        // Full-length buses are made at their exact length (a pool would round them up to a power of two);
-        // only the sends a recipe uses exist, and one filter bus serves every filtered instrument in turn.
-        float[] Bus() => new float[total];
-        float[]? filterBus = null;
-        var dryL = Bus(); var dryR = Bus();
-        var revL = recipe.Reverb != null ? Bus() : null; var revR = recipe.Reverb != null ? Bus() : null;
-        var echoL = recipe.Echo != null ? Bus() : null; var echoR = recipe.Echo != null ? Bus() : null;
-        var outBuf = new float[loopLen * 2];
+        // Instruments in the order they first play; each note belongs to one.
+        var order = new List<string>();
+        var slot = new Dictionary<string, int>();
+        var instOf = new int[events.Count];
+        for (int i = 0; i < events.Count; i++)
         {
-            void Place(InstrumentSpec inst, float[] buf, int length, int start)
+            if (!slot.TryGetValue(events[i].Instrument, out int k))
             {
-                float g = Db.ToGain(inst.Gain);
-                double angle = (Math.Clamp(inst.Pan, -1f, 1f) + 1) * Math.PI / 4; // equal-power pan
-                float gl = g * (float)Math.Cos(angle) * 1.41421356f, gr = g * (float)Math.Sin(angle) * 1.41421356f;
-                float rs = revL != null ? inst.Reverb : 0, es = echoL != null ? inst.Echo : 0;
-                int n = Math.Min(length, total - start);
-                for (int i = 0; i < n; i++)
-                {
-                    float l = buf[i] * gl, r = buf[i] * gr;
-                    int j = start + i;
-                    dryL[j] += l; dryR[j] += r;
-                    if (rs > 0) { revL![j] += l * rs; revR![j] += r * rs; }
-                    if (es > 0) { echoL![j] += l * es; echoR![j] += r * es; }
-                }
+                slot[events[i].Instrument] = k = order.Count;
+                order.Add(events[i].Instrument);
             }
-
-            // Instruments in the order they first play, each one's notes in score order.
-            var groups = new Dictionary<string, List<int>>();
-            var order = new List<string>();
-            for (int i = 0; i < events.Count; i++)
-            {
-                if (!groups.TryGetValue(events[i].Instrument, out var list))
-                {
-                    groups[events[i].Instrument] = list = new List<int>();
-                    order.Add(events[i].Instrument);
-                }
-                list.Add(i);
-            }
-            int batchSize = parallel ? Math.Max(4, Environment.ProcessorCount * 2) : 1;
-            var batch = new float[batchSize][];
-            foreach (var instName in order)
-            {
-                var inst = recipe.Instruments[instName];
-                var notes = groups[instName];
-                float[]? bus = null;
-                if (inst.Filter != null)
-                {
-                    if (filterBus == null) filterBus = Bus();
-                    else Array.Clear(filterBus);
-                    bus = filterBus;
-                }
-                for (int from = 0; from < notes.Count; from += batchSize)
-                {
-                    int count = Math.Min(batchSize, notes.Count - from);
-                    void RenderNote(int k)
-                    {
-                        int index = notes[from + k];
-                        var e = events[index];
-                        double hz = Pitch.Hz(e.Midi);
-                        var buf = pool.Rent(Math.Max(1, lengths[index]));
-                        Array.Clear(buf, 0, lengths[index]);
-                        var nrng = seeds[index];
-                        for (int li = 0; li < inst.Layers.Count; li++)
-                            Voice.Render(inst.Layers[li], Voice.BaseHz(inst.Layers[li], hz), e.Gate, e.Velocity, nrng.Fork(li), buf, 0, SampleRate);
-                        batch[k] = buf;
-                    }
-                    if (parallel && count > 1) Parallel.For(0, count, RenderNote);
-                    else for (int k = 0; k < count; k++) RenderNote(k);
-                    for (int k = 0; k < count; k++)
-                    {
-                        int index = notes[from + k];
-                        int start = (int)Math.Round(events[index].Time * SampleRate), len = lengths[index];
-                        var buf = batch[k];
-                        if (bus != null) for (int i = 0; i < len; i++) bus[start + i] += buf[i];
-                        else Place(inst, buf, len, start);
-                        pool.Return(buf);
-                        batch[k] = null!;
-                    }
-                }
-                if (bus != null)
-                {
-                    var fs = inst.Filter!;
-                    var filter = new Biquad(Biquad.ParseType(fs.Type), fs.Cutoff, fs.Q, SampleRate);
-                    for (int i = 0; i < total; i++) bus[i] = filter.Process(bus[i]);
-                    Place(inst, bus, total, 0);
-                }
-            }
-
-            double beat = 60.0 / recipe.Tempo;
-            if (recipe.Echo is { } echo)
-            {
-                // The send buses become the echoes themselves.
-                var wetL = echoL!; var wetR = echoR!;
-                Echo.Process(echoL!, echoR!, wetL, wetR, echo.Beats is { } b ? b * beat : echo.Time, echo, SampleRate, total, replace: true);
-                for (int i = 0; i < total; i++)
-                {
-                    dryL[i] += wetL[i]; dryR[i] += wetR[i];
-                    // Echoes reach the room too.
-                    if (revL != null) { revL[i] += wetL[i] * 0.5f; revR![i] += wetR[i] * 0.5f; }
-                }
-            }
-            if (recipe.Reverb is { } rev) Reverb.Process(revL!, revR!, dryL, dryR, rev, SampleRate, total);
-        for (int from = 0; from < total; from += loopLen)
-        {
-            int n = Math.Min(loopLen, total - from);
-            for (int i = 0; i < n; i++)
-            {
-                outBuf[i * 2] += dryL[from + i];
-                outBuf[i * 2 + 1] += dryR[from + i];
-            }
+            instOf[i] = k;
         }
+        var insts = order.Select(n => recipe.Instruments[n]).ToArray();
+        var filters = insts.Select(inst => inst.Filter is { } fs ? new Biquad(Biquad.ParseType(fs.Type), fs.Cutoff, fs.Q, SampleRate) : default).ToArray();
+
+        // The mix is made a block at a time, start to end, into block-long buses: each sample gets the same sums in
+        // the same order as if every bus ran the whole length (instruments in the order they first play, each one's
+        // notes in score order, then the echo, then the room, then the loop folded), so the floats do not change.
+        // Each note is rendered once into a pooled buffer, kept while it sounds and then returned; notes are rendered
+        // a batch at a time in order of their start, on several cores (each note has its own seeded generator).
+        var outBuf = new float[loopLen * 2];
+        var mix = new MixBuses(recipe, insts.Any(i => i.Filter != null), outBuf, SampleRate);
+        var filterBus = mix.FilterBus;
+        const int Block = MixBuses.Block;
+
+        var byStart = Enumerable.Range(0, events.Count).OrderBy(i => starts[i]).ThenBy(i => i).ToArray();
+        var sounding = insts.Select(_ => new List<int>()).ToArray(); // per instrument, in score order
+        var notes = new float[events.Count][];
+        int rendered = 0;
+        int batchSize = cores > 1 ? Math.Max(4, cores * 2) : 1;
+        var spread = new ParallelOptions { MaxDegreeOfParallelism = cores };
+
+        void RenderNote(int index)
+        {
+            var e = events[index];
+            var inst = insts[instOf[index]];
+            double hz = Pitch.Hz(e.Midi);
+            var buf = pool.Rent(Math.Max(1, lengths[index]));
+            Array.Clear(buf, 0, lengths[index]);
+            var nrng = seeds[index];
+            for (int li = 0; li < inst.Layers.Count; li++)
+                Voice.Render(inst.Layers[li], Voice.BaseHz(inst.Layers[li], hz), e.Gate, e.Velocity, nrng.Fork(li), buf, 0, SampleRate);
+            notes[index] = buf;
+        }
+
+        for (int a = 0; a < total; a += Block)
+        {
+            int b = Math.Min(a + Block, total), n = b - a;
+            while (rendered < byStart.Length && starts[byStart[rendered]] < b)
+            {
+                int count = Math.Min(batchSize, byStart.Length - rendered), first = rendered;
+                if (cores > 1 && count > 1) Parallel.For(0, count, spread, k => RenderNote(byStart[first + k]));
+                else for (int k = 0; k < count; k++) RenderNote(byStart[first + k]);
+                for (int k = 0; k < count; k++)
+                {
+                    int index = byStart[first + k];
+                    var list = sounding[instOf[index]];
+                    int at = list.Count;
+                    while (at > 0 && list[at - 1] > index) at--;
+                    list.Insert(at, index);
+                }
+                rendered += count;
+            }
+
+            mix.Clear(n);
+            for (int k = 0; k < insts.Length; k++)
+            {
+                var inst = insts[k];
+                var list = sounding[k];
+                bool filtered = inst.Filter != null;
+                if (filtered) Array.Clear(filterBus!, 0, n);
+                for (int q = 0; q < list.Count; q++)
+                {
+                    int index = list[q], s = starts[index];
+                    int lo = Math.Max(s, a), hi = Math.Min(s + lengths[index], b);
+                    if (lo >= hi) continue;
+                    var buf = notes[index];
+                    if (filtered) for (int j = lo; j < hi; j++) filterBus![j - a] += buf[j - s];
+                    else mix.Place(inst, buf, lo - s, hi - s, lo - a);
+                }
+                if (filtered)
+                {
+                    ref var filter = ref filters[k];
+                    for (int i = 0; i < n; i++) filterBus![i] = filter.Process(filterBus[i]);
+                    mix.Place(inst, filterBus!, 0, n, 0);
+                }
+                // Notes that have ended go back to the pool.
+                int kept = 0;
+                for (int q = 0; q < list.Count; q++)
+                {
+                    int index = list[q];
+                    if (starts[index] + lengths[index] <= b) { pool.Return(notes[index]); notes[index] = null!; }
+                    else list[kept++] = index;
+                }
+                list.RemoveRange(kept, list.Count - kept);
+            }
+
+            mix.Finish(n);
         }
         // DC removal is run over two passes of the loop so the filter is settled when the kept pass starts.
         HighpassLooped(outBuf, 25, SampleRate);
         if (recipe.LoudnessDb is { } rms) Mastering.NormalizeLoudness(outBuf, rms, recipe.PeakDb);
         else Mastering.Normalize(outBuf, recipe.PeakDb);
         return new ClipData(name, SampleRate, 2, outBuf, Loop: true);
+    }
+
+    static int LoopFrames(double loopSeconds) => (int)Math.Round(loopSeconds * SampleRate);
+
+    /// <summary>Frames of the loop the recipe makes, known from its score alone.</summary>
+    public static int LoopFrames(MusicRecipe recipe)
+    {
+        Score(recipe, out double loopSeconds);
+        return LoopFrames(loopSeconds);
     }
 
     static void HighpassLooped(float[] x, float hz, int sampleRate)

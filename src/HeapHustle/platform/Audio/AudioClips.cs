@@ -5,9 +5,21 @@ public static class AudioClips
 {
     public static Func<string, IReadOnlyList<AudioClip>>? Loader;
     static readonly Dictionary<string, IReadOnlyList<AudioClip>> cache = new();
+    static readonly Dictionary<string, Task<IReadOnlyList<AudioClip>>> prefetched = new();
 
     /// <summary>Forgets loaded clips (tests install their own loader).</summary>
-    public static void ClearCache() => cache.Clear();
+    public static void ClearCache()
+    {
+        cache.Clear();
+        prefetched.Clear();
+    }
+
+    /// <summary>Starts loading <paramref name="folder"/> on a worker now (while the window opens); the first
+    /// <see cref="LoadAll"/> of it then takes the worker's clips, waiting for them if need be.</summary>
+    public static void Prefetch(string folder)
+    {
+        if (!cache.ContainsKey(folder) && !prefetched.ContainsKey(folder)) prefetched[folder] = LoadOnWorker(folder);
+    }
 
     public static bool IsLoaded(string folder) => cache.ContainsKey(folder);
 
@@ -35,6 +47,11 @@ public static class AudioClips
     public static IReadOnlyList<AudioClip> LoadAll(string folder)
     {
         if (cache.TryGetValue(folder, out var list)) return list;
+        if (prefetched.Remove(folder, out var early))
+        {
+            early.Wait(); // the worker's load never throws: it logs and gives no clips
+            return Adopt(folder, early);
+        }
         try { list = Loader?.Invoke(folder) ?? Array.Empty<AudioClip>(); }
         catch (Exception e) { Log.Exception(e, $"[Audio] loading {folder}"); list = Array.Empty<AudioClip>(); }
         cache[folder] = list;

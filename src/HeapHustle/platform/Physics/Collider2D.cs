@@ -76,7 +76,12 @@ public abstract class Collider2D : Component
     internal bool dirty, registered;
     /// <summary>Built while it had no shape and no rigid body: nothing in the world, but up to date.</summary>
     internal bool fixturesEmptyBuilt;
+    /// <summary>Set while attached when the body takes this collider's mass from its outline rather than its fixtures.</summary>
+    internal MassOverride? outlineMass;
 }
+
+/// <summary>A collider's share of its body's mass: mass, centre of mass and inertia about the body's origin, in body space.</summary>
+internal readonly record struct MassOverride(float Mass, Vector2 Center, float Inertia);
 
 /// <summary>One convex piece of a collider: a circle, or a convex polygon of at most 8 points (counter-clockwise).</summary>
 internal readonly record struct ColliderShape(Vector2 Center, float Radius, Vector2[]? Polygon)

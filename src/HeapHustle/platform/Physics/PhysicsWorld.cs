@@ -24,10 +24,20 @@ public sealed partial class PhysicsWorld
     readonly List<Collider2D> colliders = new();
     readonly List<Collider2D> dirty = new();
     readonly List<ColliderShape> shapeBuffer = new();
+    Vector2[] mappedBuffer = new Vector2[32];
+    readonly Vertices vertexBuffer = new(PolygonDecomposer.MaxVertices);
+    readonly PolygonShape polygonBuffer = new(1);
     readonly List<Collider2D> colliderBuffer = new();
     readonly int[] layerCollides = new int[LayerMask.LayerCount];
     SolverIterations iterations;
     int nextColliderId;
+
+    static PhysicsWorld()
+    {
+        // Every polygon handed to the engine is already a clean counter-clockwise convex loop (see Attach); the
+        // engine's own hull pass would only copy it once more and start it at another corner.
+        nkast.Aether.Physics2D.Settings.UseConvexHullPolygons = false;
+    }
 
     internal PhysicsWorld(Runtime runtime)
     {
@@ -405,6 +415,35 @@ public sealed partial class PhysicsWorld
             return Transform.Rotate(new Vector2(w.X, w.Y) - bodyPos, -bodyRot);
         }
 
+        /// <summary>
+        /// Mass, centre and inertia (about the body's origin) of a collider's outline in body space: where its pieces
+        /// overlap the fixtures would weigh the overlap twice, so the body takes its mass from the outline instead.
+        /// </summary>
+        MassOverride OutlineMass(PolygonCollider2D col)
+        {
+            double area = 0, cx = 0, cy = 0, inertia = 0;
+            var o = col.Offset;
+            foreach (var path in col.Paths)
+            {
+                double a = 0, x = 0, y = 0, j = 0;
+                for (int i = 0; i < path.Length; i++)
+                {
+                    var p = ToBody(path[i] + o); var q = ToBody(path[(i + 1) % path.Length] + o);
+                    double cross = (double)p.X * q.Y - (double)q.X * p.Y;
+                    a += cross;
+                    x += (p.X + q.X) * cross;
+                    y += (p.Y + q.Y) * cross;
+                    j += cross * ((double)p.X * p.X + (double)p.X * q.X + (double)q.X * q.X + (double)p.Y * p.Y + (double)p.Y * q.Y + (double)q.Y * q.Y);
+                }
+                // A loop counts for its ink whichever way it runs (a mirrored collider reverses them all).
+                double sign = a < 0 ? -1 : 1;
+                area += sign * a / 2; cx += sign * x / 6; cy += sign * y / 6; inertia += sign * j / 12;
+            }
+            if (area <= 0) return new MassOverride(0, Vector2.Zero, 0);
+            float d = col.Density;
+            return new MassOverride((float)(d * area), new Vector2((float)(cx / area), (float)(cy / area)), (float)(d * inertia));
+        }
+
         col.builtLayer = col.GameObject.Layer;
         foreach (var s in shapeBuffer)
         {
@@ -420,19 +459,21 @@ public sealed partial class PhysicsWorld
             else
             {
                 var pts = s.Polygon!;
-                var mapped = new Vector2[pts.Length];
+                if (mappedBuffer.Length < 2 * pts.Length) mappedBuffer = new Vector2[2 * pts.Length];
+                var mapped = mappedBuffer.AsSpan(0, pts.Length);
                 for (int i = 0; i < pts.Length; i++) mapped[mirrored ? pts.Length - 1 - i : i] = ToBody(pts[i]);
-                var clean = PolygonDecomposer.Clean(mapped);
-                if (clean == null) continue;
-                var verts = new Vertices(clean.Length);
-                foreach (var v in clean) verts.Add(ToA(v));
-                var poly = new PolygonShape(verts, col.Density);
-                castRadius = 0;
-                if (s.Radius > 0)
-                {
-                    poly.Radius = s.Radius * maxScale;
-                    castRadius = poly.Radius;
-                }
+                int count = PolygonDecomposer.Clean(mapped, mappedBuffer.AsSpan(pts.Length, pts.Length));
+                if (count == 0) continue;
+                // The shape copies the points: one list serves every polygon.
+                var verts = vertexBuffer;
+                verts.Clear();
+                foreach (var v in mappedBuffer.AsSpan(pts.Length, count)) verts.Add(ToA(v));
+                // The fixture takes a copy of the shape: one shape serves every polygon.
+                var poly = polygonBuffer;
+                poly.Density = col.Density;
+                poly.Vertices = verts;
+                poly.Radius = s.Radius > 0 ? s.Radius * maxScale : nkast.Aether.Physics2D.Settings.PolygonRadius;
+                castRadius = s.Radius > 0 ? poly.Radius : 0;
                 shape = poly;
             }
             var f = link.Body.CreateFixture(shape);
@@ -443,6 +484,7 @@ public sealed partial class PhysicsWorld
             col.fixtures.Add(f);
         }
         ApplyFilter(col);
+        col.outlineMass = col is PolygonCollider2D { PiecesOverlap: true } overlapping ? OutlineMass(overlapping) : null;
         col.attached = link;
         link.Colliders.Add(col);
         if (link.Rigidbody is { } owner)
@@ -475,6 +517,7 @@ public sealed partial class PhysicsWorld
         col.fixturesEmptyBuilt = false;
         if (col.attached is not { } link) return;
         col.attached = null;
+        col.outlineMass = null;
         foreach (var f in col.fixtures) link.Body.Remove(f);
         col.fixtures.Clear();
         link.Colliders.Remove(col);

@@ -100,7 +100,18 @@ internal static class PieceMerger
     /// <summary>Convex hull of the points (reordered in place) into <paramref name="h"/>, counter-clockwise; its length.</summary>
     internal static int Hull(Span<Vector2> p, Span<Vector2> h)
     {
-        p.Sort(static (u, v) => u.X != v.X ? u.X.CompareTo(v.X) : u.Y.CompareTo(v.Y));
+        if (p.Length <= 32)
+        {
+            // A few dozen points: insertion sort beats a sort that calls a comparer.
+            for (int i = 1; i < p.Length; i++)
+            {
+                var x = p[i];
+                int j = i - 1;
+                for (; j >= 0 && (p[j].X > x.X || (p[j].X == x.X && p[j].Y > x.Y)); j--) p[j + 1] = p[j];
+                p[j + 1] = x;
+            }
+        }
+        else p.Sort(static (u, v) => u.X != v.X ? u.X.CompareTo(v.X) : u.Y.CompareTo(v.Y));
         if (p.Length < 3) return 0;
         int k = 0;
         for (int i = 0; i < p.Length; i++)
@@ -145,38 +156,20 @@ internal static class PieceMerger
     /// <paramref name="into"/> (one point longer than the loop); its length, near-repeated points left out.</summary>
     static int Clip(ReadOnlySpan<Vector2> loop, int edge, float depth, Span<Vector2> into)
     {
-        const float weld2 = PolygonDecomposer.WeldDistance * PolygonDecomposer.WeldDistance;
         var p = loop[edge]; var q = loop[(edge + 1) % loop.Length];
         var dir = Vector2.Normalize(q - p);
         var inward = new Vector2(-dir.Y, dir.X); // counter-clockwise: the inside is on the left
-        float offset = Vector2.Dot(p, inward) + depth;
-        int n = 0;
-        for (int i = 0; i < loop.Length; i++)
-        {
-            var u = loop[i]; var v = loop[(i + 1) % loop.Length];
-            float du = Vector2.Dot(u, inward) - offset, dv = Vector2.Dot(v, inward) - offset;
-            if (du >= 0) Add(into, ref n, u);
-            if ((du >= 0) != (dv >= 0)) Add(into, ref n, u + (v - u) * (du / (du - dv)));
-        }
-        while (n > 1 && Vector2.DistanceSquared(into[0], into[n - 1]) < weld2) n--;
+        int n = ConvexCover.ClipHalf(loop, inward, Vector2.Dot(p, inward) + depth, into);
         return n >= 3 && MathF.Abs(Area(into[..n])) >= PolygonDecomposer.MinArea ? n : 0;
-
-    }
-
-    static void Add(Span<Vector2> into, ref int n, Vector2 x)
-    {
-        const float weld2 = PolygonDecomposer.WeldDistance * PolygonDecomposer.WeldDistance;
-        if (n > 0 && Vector2.DistanceSquared(into[n - 1], x) < weld2) return;
-        if (n < into.Length) into[n++] = x;
     }
 
     /// <summary>Drops the corner that cuts off the least area (for the solver's vertex limit).</summary>
-    static Span<Vector2> TrimOne(Span<Vector2> pts, ref float cut)
+    internal static Span<Vector2> TrimOne(Span<Vector2> pts, scoped ref float cut)
     {
         int best = 0; float bestArea = float.MaxValue;
         for (int i = 0; i < pts.Length; i++)
         {
-            var p = pts[(i + pts.Length - 1) % pts.Length]; var c = pts[(i + 1) % pts.Length];
+            var p = pts[i > 0 ? i - 1 : pts.Length - 1]; var c = pts[i + 1 < pts.Length ? i + 1 : 0];
             float t = MathF.Abs(Cross(pts[i] - p, c - p)) / 2;
             if (t < bestArea) { bestArea = t; best = i; }
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace HeapHustle.Platform;
@@ -10,6 +11,7 @@ public sealed class PolygonCollider2D : Collider2D
 {
     readonly List<Vector2[]> paths = new();
     List<Vector2[]>? pieces;
+    bool banded;
 
     /// <summary>Number of paths; growing adds empty paths, 0 clears the collider.</summary>
     public int PathCount
@@ -35,6 +37,49 @@ public sealed class PolygonCollider2D : Collider2D
     }
 
     public void SetPath(int index, Vector2[] points) => SetPath(index, (ReadOnlySpan<Vector2>)points);
+
+    /// <summary>Replaces all paths by these loops, kept as they are (the caller gives them up).</summary>
+    internal void SetOutline(List<Vector2[]> loops)
+    {
+        paths.Clear();
+        paths.AddRange(loops);
+        Changed();
+    }
+
+    /// <summary>
+    /// Covers the collider with convex pieces of a triangulated band (a drawn stroke: its mesh, whose outline is the
+    /// collider's paths) instead of splitting the paths: far fewer pieces, which may overlap, each within
+    /// <paramref name="tolerance"/> of the band (twice that when the band needs more than <see cref="MaxPieces"/>
+    /// otherwise). The body's mass, centre and inertia still come from the paths, so
+    /// overlaps weigh nothing extra. Any later change of the paths (or of <see cref="MaxPieces"/>) drops the cover;
+    /// triangles that do not form one band keep the usual split.
+    /// </summary>
+    public void CoverBand(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, float tolerance)
+    {
+        int m = triangles.Length / 3;
+        var store = ArrayPool<Vector2>.Shared.Rent(Math.Max(1, m * PolygonDecomposer.MaxVertices));
+        var sizes = ArrayPool<int>.Shared.Rent(Math.Max(1, m));
+        try
+        {
+            int count = ConvexCover.TryCover(vertices, triangles, tolerance, store, sizes, maxPieces);
+            if (count == 0) { Changed(); return; }
+            var list = new List<Vector2[]>(count);
+            for (int i = 0, at = 0; i < count; at += sizes[i++]) list.Add(store.AsSpan(at, sizes[i]).ToArray());
+            pieces = list;
+            banded = true;
+            MarkDirty();
+        }
+        finally
+        {
+            ArrayPool<Vector2>.Shared.Return(store);
+            ArrayPool<int>.Shared.Return(sizes);
+        }
+    }
+
+    /// <summary>True when the pieces cover the paths with overlaps (see <see cref="CoverBand"/>).</summary>
+    internal bool PiecesOverlap => banded && pieces != null;
+
+    internal IReadOnlyList<Vector2[]> Paths => paths;
 
     /// <summary>A copy of one path.</summary>
     public Vector2[] GetPath(int index)
@@ -66,6 +111,7 @@ public sealed class PolygonCollider2D : Collider2D
     void Changed()
     {
         pieces = null;
+        banded = false;
         MarkDirty();
     }
 

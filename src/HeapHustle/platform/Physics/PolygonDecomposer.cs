@@ -164,6 +164,48 @@ internal static class PolygonDecomposer
 
     static Vector2[]? Clean(Vector2[]? source) => source == null ? null : Clean((IReadOnlyList<Vector2>)source);
 
+    /// <summary>
+    /// <see cref="Clean(IReadOnlyList{Vector2})"/> without allocating: the cleaned counter-clockwise loop is written
+    /// to <paramref name="into"/> (at least as long as the source); its length, or 0 when nothing with area remains.
+    /// </summary>
+    internal static int Clean(ReadOnlySpan<Vector2> source, Span<Vector2> into)
+    {
+        int n = 0;
+        foreach (var p in source)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) continue;
+            if (n > 0 && Vector2.DistanceSquared(into[n - 1], p) < WeldDistance * WeldDistance) continue;
+            into[n++] = p;
+        }
+        while (n > 1 && Vector2.DistanceSquared(into[0], into[n - 1]) < WeldDistance * WeldDistance) n--;
+        bool changed = true;
+        while (changed && n >= 3)
+        {
+            changed = false;
+            for (int i = 0; i < n && n >= 3; i++)
+            {
+                var a = into[(i + n - 1) % n];
+                var b = into[i];
+                var c = into[(i + 1) % n];
+                var ab = b - a; var bc = c - b;
+                float len = ab.Length() * bc.Length();
+                if (len <= 0 || MathF.Abs(Cross(ab, bc)) <= CollinearSine * len)
+                {
+                    into[(i + 1)..n].CopyTo(into[i..]);
+                    n--;
+                    i--;
+                    changed = true;
+                }
+            }
+        }
+        if (n < 3) return 0;
+        var loop = into[..n];
+        float area = SignedArea(loop);
+        if (MathF.Abs(area) < MinArea) return 0;
+        if (area < 0) loop.Reverse();
+        return n;
+    }
+
     static void SplitConvex(Vector2[] loop, List<Vector2[]> into)
     {
         if (loop.Length <= MaxVertices) { into.Add(loop); return; }
@@ -212,6 +254,13 @@ internal static class PolygonDecomposer
         if (p.Length < 3) { Array.Sort(p, (u, v) => u.X != v.X ? u.X.CompareTo(v.X) : u.Y.CompareTo(v.Y)); return p; }
         var h = new Vector2[2 * p.Length];
         return h[..PieceMerger.Hull(p, h)];
+    }
+
+    internal static float SignedArea(ReadOnlySpan<Vector2> loop)
+    {
+        float a = 0;
+        for (int i = 0, n = loop.Length; i < n; i++) a += Cross(loop[i], loop[(i + 1) % n]);
+        return a / 2;
     }
 
     internal static float SignedArea(IReadOnlyList<Vector2> loop)

@@ -182,12 +182,42 @@ public sealed class Rigidbody2D : Component
         var b = link.Body;
         if (b.BodyType != ABodyType.Dynamic) return;
         b.ResetMassData();
+        ApplyOutlineMass(b);
         if (useAutoMass) return;
         float autoMass = b.Mass, autoInertia = b.Inertia;
         bool hasArea = false;
         foreach (var f in b.FixtureList) if (f.Shape.Density > 0) { hasArea = true; break; }
         b.Mass = mass;
         if (hasArea && autoMass > 0) b.Inertia = autoInertia * (mass / autoMass);
+    }
+
+    /// <summary>Colliders whose pieces overlap weigh their outline, not their fixtures: the sums are made again.</summary>
+    void ApplyOutlineMass(nkast.Aether.Physics2D.Dynamics.Body b)
+    {
+        bool any = false;
+        foreach (var col in link!.Colliders) if (col.outlineMass != null) { any = true; break; }
+        if (!any) return;
+        float mass = 0, inertia = 0;
+        var moment = Vector2.Zero;
+        foreach (var col in link.Colliders)
+        {
+            if (col.outlineMass is { } m)
+            {
+                mass += m.Mass; moment += m.Center * m.Mass; inertia += m.Inertia;
+                continue;
+            }
+            foreach (var f in col.fixtures)
+            {
+                var data = f.Shape.MassData;
+                mass += data.Mass; moment += new Vector2(data.Centroid.X, data.Centroid.Y) * data.Mass; inertia += data.Inertia;
+            }
+        }
+        if (mass <= 0 || b.FixedRotation) return;
+        var center = moment / mass;
+        b.Mass = mass;
+        b.LocalCenter = new AVec2(center.X, center.Y);
+        // The engine keeps inertia about the body's origin; the outline's is about the origin too.
+        if (inertia > mass * center.LengthSquared()) b.Inertia = inertia;
     }
 
     static ABodyType ToAether(RigidbodyType2D t) => t switch

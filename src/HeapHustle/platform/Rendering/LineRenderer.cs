@@ -107,19 +107,23 @@ public sealed class LineRenderer : Renderer
     /// numbered 0 … n−1 once around counter-clockwise, and every triangle is counter-clockwise, so the mesh's
     /// boundary edges form that one loop.
     /// </summary>
-    public void BakeMesh(Mesh mesh)
+    public void BakeMesh(Mesh mesh) => BakeMesh(mesh, StartColor != Color.White || EndColor != Color.White);
+
+    /// <summary>The line as a mesh; without <paramref name="vertexColors"/> the mesh has none (white), for a caller
+    /// that tints its renderer with the line's one colour instead.</summary>
+    public void BakeMesh(Mesh mesh, bool vertexColors)
     {
         var g = Geometry();
         int n = g.Outline.Count;
         var verts = new Vector3[n];
         var uv = new Vector2[n];
-        var colors = new Color[n];
+        var colors = vertexColors ? new Color[n] : Array.Empty<Color>();
         for (int i = 0; i < n; i++)
         {
             var w = ToWorld(g.Outline[i]);
             verts[i] = new Vector3(w, 0);
             uv[i] = UvAt(g.Along[i], g.Across[i], g.Length);
-            colors[i] = ColorAt(g.Along[i], g.Length);
+            if (vertexColors) colors[i] = ColorAt(g.Along[i], g.Length);
         }
         mesh.Vertices = verts;
         mesh.Uv = uv;

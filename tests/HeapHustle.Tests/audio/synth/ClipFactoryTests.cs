@@ -131,12 +131,14 @@ public class ClipFactoryTests(BuiltClips built) : IClassFixture<BuiltClips>
         Assert.Equal(a.Samples, b.Samples);
     }
 
-    [Fact]
-    public void A_track_is_the_same_samples_on_one_core_as_on_many()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_track_is_the_same_samples_on_one_core_as_on_many(int cores)
     {
         // Notes render in parallel batches but are summed in score order, so the mix does not depend on the cores.
         var name = ClipFactory.MusicNames[^1];
-        var many = ClipFactory.Build(name, parallel: true);
+        var many = cores == 0 ? ClipFactory.Build(name, parallel: true) : ClipFactory.Build(name, cores);
         var one = ClipFactory.Build(name, parallel: false);
         Assert.Equal(one.Samples, many.Samples);
     }

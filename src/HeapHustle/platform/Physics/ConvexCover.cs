@@ -1,0 +1,338 @@
+using System.Buffers;
+using System.Numerics;
+
+namespace HeapHustle.Platform;
+
+/// <summary>
+/// Covers a band-shaped triangulated outline (a drawn stroke) with few convex pieces that may overlap. The triangles
+/// of a band form one chain from end to end; each piece is the hull of a run of them, grown while no point of the run
+/// lies more than a tolerance inside the hull (the notch a bend leaves) or outside it (a corner cut for the solver's
+/// vertex limit). The union of the pieces is the band within that tolerance, with far fewer pieces than a partition
+/// of its outline. Works in pooled buffers; allocates only the pieces.
+/// </summary>
+internal static class ConvexCover
+{
+    /// <summary>
+    /// The pieces, one after another in <paramref name="store"/> (room for the solver's limit of points per triangle)
+    /// with their lengths in <paramref name="sizes"/> (one per triangle); their count, 0 when the triangles are not one
+    /// chain. When above 0 and the tolerance needs more than <paramref name="maxPieces"/> pieces (a scribble folding
+    /// over itself), the band is covered at twice the tolerance instead.
+    /// </summary>
+    public static int TryCover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, float tolerance, Span<Vector2> store, Span<int> sizes, int maxPieces = 0)
+    {
+        int m = triangles.Length / 3;
+        if (m == 0) return 0;
+        for (int i = 0; i < 3 * m; i++) if ((uint)triangles[i] >= (uint)vertices.Length) return 0;
+        var order = ArrayPool<int>.Shared.Rent(m);
+        var stamp = ArrayPool<int>.Shared.Rent(vertices.Length);
+        try
+        {
+            if (!Chain(triangles, m, order)) return 0;
+            // Past the limit the first cover stops: the looser one is taken instead.
+            int count = Cover(vertices, triangles, order, stamp, m, tolerance, store, sizes, maxPieces > 0 ? maxPieces + 1 : int.MaxValue);
+            if (maxPieces <= 0 || count <= maxPieces) return count;
+            var store2 = ArrayPool<Vector2>.Shared.Rent(store.Length);
+            var sizes2 = ArrayPool<int>.Shared.Rent(sizes.Length);
+            int looser = Cover(vertices, triangles, order, stamp, m, 2 * tolerance, store2, sizes2, int.MaxValue);
+            if (looser == 0) count = Cover(vertices, triangles, order, stamp, m, tolerance, store, sizes, int.MaxValue);
+            else
+            {
+                int used = 0;
+                for (int i = 0; i < looser; i++) used += sizes2[i];
+                store2.AsSpan(0, used).CopyTo(store);
+                sizes2.AsSpan(0, looser).CopyTo(sizes);
+                count = looser;
+            }
+            ArrayPool<Vector2>.Shared.Return(store2);
+            ArrayPool<int>.Shared.Return(sizes2);
+            return count;
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(order);
+            ArrayPool<int>.Shared.Return(stamp);
+        }
+    }
+
+    /// <summary>One cover of the ordered chain at one tolerance; the count of pieces written (it stops at
+    /// <paramref name="stopAt"/>).</summary>
+    static int Cover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, int m, float tolerance, Span<Vector2> store, Span<int> sizes, int stopAt)
+    {
+        Array.Fill(stamp, -1, 0, vertices.Length);
+        var cover = new Run(vertices, triangles, order, stamp, tolerance);
+        int count = 0, used = 0, guess = 4;
+        for (int s = 0; s < m && count < stopAt;)
+        {
+            // From a guess (the last run's length), gallop up while runs fit or stop at the first that does not,
+            // then halve the gap: the longest fitting run from s.
+            int ok = s, bad = -1;
+            int e = Math.Min(s + guess, m - 1);
+            if (e > s && !cover.Fits(s, e)) bad = e;
+            else
+            {
+                ok = e;
+                for (int step = Math.Max(guess, 1); ok < m - 1; step *= 2)
+                {
+                    e = Math.Min(ok + step, m - 1);
+                    if (cover.Fits(s, e)) ok = e;
+                    else { bad = e; break; }
+                }
+            }
+            if (bad > 0)
+                while (bad - ok > 1)
+                {
+                    int mid = (ok + bad) / 2;
+                    if (cover.Fits(s, mid)) ok = mid; else bad = mid;
+                }
+            if (cover.IsLast(s, ok) || cover.Fits(s, ok))
+            {
+                int c = cover.Piece(store[used..]);
+                if (c >= 3) { sizes[count++] = c; used += c; }
+            }
+            guess = Math.Max(1, ok - s);
+            s = ok + 1;
+        }
+        cover.Dispose();
+        return count;
+    }
+
+    /// <summary>Orders the triangles along their chain of shared edges; false when they do not form one chain.</summary>
+    static bool Chain(ReadOnlySpan<int> triangles, int m, int[] order)
+    {
+        int edges = 3 * m;
+        var keys = ArrayPool<long>.Shared.Rent(edges);
+        var at = ArrayPool<int>.Shared.Rent(edges);
+        var next = ArrayPool<int>.Shared.Rent(edges); // neighbour across each triangle edge, or -1
+        try
+        {
+            for (int t = 0, e = 0; t < m; t++)
+                for (int k = 0; k < 3; k++, e++)
+                {
+                    int a = triangles[e], b = triangles[k < 2 ? e + 1 : e - 2];
+                    keys[e] = ((long)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
+                    at[e] = e;
+                }
+            Array.Sort(keys, at, 0, edges);
+            Array.Fill(next, -1, 0, edges);
+            for (int g = 0; g < edges;)
+            {
+                int end = g + 1;
+                while (end < edges && keys[end] == keys[g]) end++;
+                if (end - g > 2) return false; // an edge of three triangles: no band
+                if (end - g == 2) { next[at[g]] = at[g + 1] / 3; next[at[g + 1]] = at[g] / 3; }
+                g = end;
+            }
+            int start = -1;
+            for (int t = 0; t < m && start < 0; t++)
+            {
+                int degree = 0;
+                for (int k = 0; k < 3; k++) if (next[3 * t + k] >= 0) degree++;
+                if (degree <= 1) start = t;
+            }
+            if (start < 0) return false;
+            int prev = -1, cur = start, count = 0;
+            while (cur >= 0 && count < m)
+            {
+                order[count++] = cur;
+                int step = -1, degree = 0;
+                for (int k = 0; k < 3; k++)
+                {
+                    int n = next[3 * cur + k];
+                    if (n < 0) continue;
+                    degree++;
+                    if (n != prev) step = n;
+                }
+                if (degree > 2) return false; // a branch: no band
+                prev = cur;
+                cur = step;
+            }
+            return count == m && cur < 0;
+        }
+        finally
+        {
+            ArrayPool<long>.Shared.Return(keys);
+            ArrayPool<int>.Shared.Return(at);
+            ArrayPool<int>.Shared.Return(next);
+        }
+    }
+
+    /// <summary>Tests runs of the chain; keeps the last fitting run's piece in its buffers.</summary>
+    ref struct Run(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, float tolerance)
+    {
+        readonly ReadOnlySpan<Vector2> vertices = vertices;
+        readonly ReadOnlySpan<int> triangles = triangles;
+        int pass;
+        Vector2[]? points, hull;
+        int hullCount, lastS = -1, lastE = -1;
+
+        /// <summary>True when the last run tested was this one and it fitted (its piece is in the buffers).</summary>
+        public readonly bool IsLast(int s, int e) => lastS == s && lastE == e;
+
+        /// <summary>True when the hull of triangles <paramref name="s"/> … <paramref name="e"/> of the chain, cut to the
+        /// vertex limit and balanced, strays from them by at most the tolerance.</summary>
+        public bool Fits(int s, int e)
+        {
+            lastS = lastE = -1;
+            int need = 3 * (e - s + 1);
+            if (points == null || points.Length < need)
+            {
+                Dispose();
+                points = ArrayPool<Vector2>.Shared.Rent(Math.Max(need, 64));
+                hull = ArrayPool<Vector2>.Shared.Rent(2 * points.Length + 2 * PolygonDecomposer.MaxVertices);
+            }
+            pass++;
+            int n = 0;
+            for (int i = s; i <= e; i++)
+            {
+                int t = order[i];
+                for (int k = 0; k < 3; k++)
+                {
+                    int v = triangles[3 * t + k];
+                    if (stamp[v] == pass) continue;
+                    stamp[v] = pass;
+                    points[n++] = vertices[v];
+                }
+            }
+            var p = points.AsSpan(0, n);
+            int h = PieceMerger.Hull(p, hull);
+            hullCount = 0;
+            if (h < 3) { lastS = s; lastE = e; return true; } // nothing with area: no piece, and it stays so when grown
+            var piece = hull.AsSpan(0, h);
+            float cut = 0;
+            while (piece.Length > PolygonDecomposer.MaxVertices) piece = PieceMerger.TrimOne(piece, ref cut);
+            int c = Balance(piece, p, tolerance, hull.AsSpan(h, PolygonDecomposer.MaxVertices + 5));
+            if (c < 3) return false;
+            piece = hull.AsSpan(h, c);
+            // Every point of a run lies on its outline: inside the piece it marks a notch the piece fills, outside it
+            // a corner the piece cuts off; its distance to the piece's boundary is how far the shape moved.
+            Span<Vector2> normal = stackalloc Vector2[c];
+            Span<float> offset = stackalloc float[c];
+            if (!Edges(piece, normal, offset)) return false;
+            foreach (var q in p)
+            {
+                float d = float.MaxValue;
+                for (int i = 0; i < c; i++) d = MathF.Min(d, Vector2.Dot(normal[i], q) - offset[i]);
+                if (MathF.Abs(d) > tolerance) return false;
+            }
+            piece.CopyTo(hull);
+            hullCount = c;
+            lastS = s; lastE = e;
+            return true;
+        }
+
+        /// <summary>The piece of the run that fitted last, cleaned, into <paramref name="into"/>; its length (0: no area).</summary>
+        public readonly int Piece(Span<Vector2> into) => hullCount < 3 ? 0 : PolygonDecomposer.Clean(hull.AsSpan(0, hullCount), into);
+
+        public void Dispose()
+        {
+            if (points == null) return;
+            ArrayPool<Vector2>.Shared.Return(points);
+            ArrayPool<Vector2>.Shared.Return(hull!);
+            points = hull = null;
+        }
+    }
+
+    /// <summary>Inward unit normals and offsets of a counter-clockwise convex loop's edges (dot(normal, x) = offset on
+    /// the edge); false when an edge has no length.</summary>
+    static bool Edges(ReadOnlySpan<Vector2> loop, Span<Vector2> normal, Span<float> offset)
+    {
+        for (int i = 0; i < loop.Length; i++)
+        {
+            var a = loop[i]; var edge = loop[i + 1 < loop.Length ? i + 1 : 0] - a;
+            float len = edge.Length();
+            if (len <= 0) return false;
+            normal[i] = new Vector2(-edge.Y, edge.X) / len;
+            offset[i] = Vector2.Dot(normal[i], a);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Moves each edge of the piece by the mean depth of the run's outline beside it: outwards over the corners it
+    /// cuts, inwards over the notch it bridges, so the piece's area stays the run's and it strays either way by about
+    /// half as much. The moved edges are intersected again into <paramref name="into"/>; returns its length, 0 when the
+    /// piece is lost or strays past the tolerance already.
+    /// </summary>
+    static int Balance(ReadOnlySpan<Vector2> piece, ReadOnlySpan<Vector2> points, float tolerance, Span<Vector2> into)
+    {
+        int n = piece.Length;
+        Span<Vector2> normal = stackalloc Vector2[n];
+        Span<float> offset = stackalloc float[n];
+        if (!Edges(piece, normal, offset)) return 0;
+        // Each outline point counts for the edge it lies nearest to, with its place along the edge and its depth
+        // (positive inside). The depths integrated along the edge (zero at both ends) give the area it is off by.
+        Span<float> along = stackalloc float[points.Length];
+        Span<float> depth = stackalloc float[points.Length];
+        Span<int> owner = stackalloc int[points.Length];
+        for (int k = 0; k < points.Length; k++)
+        {
+            var q = points[k];
+            int best = 0; float d = float.MaxValue;
+            for (int i = 0; i < n; i++)
+            {
+                float di = Vector2.Dot(normal[i], q) - offset[i];
+                if (di < d) { d = di; best = i; }
+            }
+            // Balancing halves a stray at best: past twice the tolerance it cannot fit.
+            if (MathF.Abs(d) > 2 * tolerance) return 0;
+            owner[k] = best; depth[k] = d;
+            along[k] = Cross(q - piece[best], normal[best]); // along the edge: its normal turned back a quarter
+        }
+        var min = piece[0]; var max = piece[0];
+        foreach (var v in piece) { min = Vector2.Min(min, v); max = Vector2.Max(max, v); }
+        min -= new Vector2(1); max += new Vector2(1);
+        Span<Vector2> a0 = stackalloc Vector2[n + 5];
+        Span<Vector2> a1 = stackalloc Vector2[n + 5];
+        a0[0] = min; a0[1] = new Vector2(max.X, min.Y); a0[2] = max; a0[3] = new Vector2(min.X, max.Y);
+        int count = 4;
+        Span<float> ts = stackalloc float[points.Length + 2];
+        Span<float> ds = stackalloc float[points.Length + 2];
+        for (int i = 0; i < n && count >= 3; i++)
+        {
+            float len = Vector2.Distance(piece[i], piece[i + 1 < n ? i + 1 : 0]);
+            int c = 0;
+            ts[c] = 0; ds[c++] = 0;
+            for (int k = 0; k < points.Length; k++)
+                if (owner[k] == i) { ts[c] = Math.Clamp(along[k], 0, len); ds[c++] = depth[k]; }
+            ts[c] = len; ds[c++] = 0;
+            // Insertion sort by place along the edge: a handful of points.
+            for (int x = 1; x < c; x++)
+                for (int y = x; y > 0 && ts[y] < ts[y - 1]; y--)
+                {
+                    (ts[y], ts[y - 1]) = (ts[y - 1], ts[y]);
+                    (ds[y], ds[y - 1]) = (ds[y - 1], ds[y]);
+                }
+            float area = 0;
+            for (int x = 1; x < c; x++) area += (ts[x] - ts[x - 1]) * (ds[x] + ds[x - 1]) / 2;
+            count = ClipHalf(a0[..count], normal[i], offset[i] + area / len, a1);
+            a1[..count].CopyTo(a0);
+        }
+        if (count < 3 || count > into.Length) return 0;
+        a0[..count].CopyTo(into);
+        return count;
+    }
+
+    /// <summary>The convex loop's part where dot(x, normal) ≥ offset, into <paramref name="into"/>; its length.</summary>
+    internal static int ClipHalf(ReadOnlySpan<Vector2> loop, Vector2 normal, float offset, Span<Vector2> into)
+    {
+        const float weld2 = PolygonDecomposer.WeldDistance * PolygonDecomposer.WeldDistance;
+        int n = 0;
+        for (int i = 0; i < loop.Length; i++)
+        {
+            var u = loop[i]; var v = loop[i + 1 < loop.Length ? i + 1 : 0];
+            float du = Vector2.Dot(u, normal) - offset, dv = Vector2.Dot(v, normal) - offset;
+            if (du >= 0) Add(into, ref n, u, weld2);
+            if ((du >= 0) != (dv >= 0)) Add(into, ref n, u + (v - u) * (du / (du - dv)), weld2);
+        }
+        while (n > 1 && Vector2.DistanceSquared(into[0], into[n - 1]) < weld2) n--;
+        return n;
+    }
+
+    static void Add(Span<Vector2> into, ref int n, Vector2 x, float weld2)
+    {
+        if (n > 0 && Vector2.DistanceSquared(into[n - 1], x) < weld2) return;
+        if (n < into.Length) into[n++] = x;
+    }
+
+    static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+}
