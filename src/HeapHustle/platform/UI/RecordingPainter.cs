@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace HeapHustle.Platform;
 
-public enum UiPaintKind { RoundedRect, Image, Mesh, Text, TextMesh, Ring }
+public enum UiPaintKind { RoundedRect, Image, Mesh, Text, TextMesh, Ring, Shadow }
 
 /// <summary>One recorded draw call, with the alpha and clip in force when it was made.</summary>
 public readonly record struct UiPaintCall(
@@ -63,6 +63,10 @@ public sealed class RecordingPainter : IUiPainter
     public void FillRoundedRect(in UiDrawContext ctx, float cornerRadius, Color fill, UiOutline? outline, UiShadow? shadow) =>
         calls.Add(new UiPaintCall(UiPaintKind.RoundedRect, ctx.ToScreen, ctx.Rect, ctx.ScreenRect, fill, alpha, Clip,
             CornerRadius: cornerRadius, Outline: outline, Shadow: shadow));
+
+    public void DrawShadow(in UiDrawContext ctx, float cornerRadius, UiShadow shadow) =>
+        calls.Add(new UiPaintCall(UiPaintKind.Shadow, ctx.ToScreen, ctx.Rect, ctx.ScreenRect, shadow.Color, alpha, Clip,
+            CornerRadius: cornerRadius, Shadow: shadow));
 
     /// <summary>Recorded with the band's width and colour as its outline.</summary>
     public void DrawRing(in UiDrawContext ctx, float cornerRadius, float width, Color color) =>

@@ -33,6 +33,30 @@ public class UiRendererTests
     }
 
     [Fact]
+    public void A_covered_subtree_draws_only_its_panels_shadows_until_it_is_uncovered()
+    {
+        using var f = new UiFixture();
+        var panelRect = f.Rect("panel", new Vector2(200, 100));
+        var panel = panelRect.AddComponent<UiPanel>();
+        panel.Shadow = new UiShadow(new Color(0, 0, 0, 0.3f), new Vector2(0, -6), 10);
+        bool covered = true;
+        panelRect.AddComponent<UiGroup>().Covered = () => covered;
+        f.Rect("icon", new Vector2(50, 50), parent: panelRect.GameObject).AddComponent<UiImage>();
+
+        var p = new RecordingPainter();
+        UiRenderer.Draw(p);
+        var shadow = Assert.Single(p.Calls);
+        Assert.Equal(UiPaintKind.Shadow, shadow.Kind);
+        Assert.Equal(panel.Shadow, shadow.Shadow);
+        Assert.Equal(0, p.AlphaDepth);
+
+        covered = false;
+        p.Reset();
+        UiRenderer.Draw(p);
+        Assert.Equal(new[] { UiPaintKind.RoundedRect, UiPaintKind.Image }, p.Calls.Select(c => c.Kind));
+    }
+
+    [Fact]
     public void GroupAlphaMultipliesDownTheTreeAndZeroSkipsTheSubtree()
     {
         using var f = new UiFixture();
