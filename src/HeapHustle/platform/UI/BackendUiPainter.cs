@@ -52,7 +52,7 @@ internal sealed class BackendUiPainter : IUiPainter
         // as whole panels (the same pixels, a fraction of the fill a software rasteriser must do).
         bool opaque = fill.A * alpha >= 0.999f;
         // Rings end a pixel inside the fill that covers them, so the fill's smoothed edge has their colour beneath.
-        float under = Fringe > 0 ? Fringe / MathF.Max(1e-3f, ctx.PixelScale) : 0;
+        float under = Under(ctx);
         if (shadow is { } s) Shadow(ctx, radius, s, opaque, under);
         if (outline is { } o && o.Width > 0)
         {
@@ -72,8 +72,11 @@ internal sealed class BackendUiPainter : IUiPainter
     {
         var rect = ctx.Rect;
         float radius = Math.Clamp(cornerRadius, 0, MathF.Min(rect.Width, rect.Height) / 2);
-        Shadow(ctx, radius, shadow, opaque: true, Fringe > 0 ? Fringe / MathF.Max(1e-3f, ctx.PixelScale) : 0);
+        Shadow(ctx, radius, shadow, opaque: true, Under(ctx));
     }
+
+    /// <summary>How far, in the panel's units, a ring reaches under the fill that covers it: one fringe width.</summary>
+    float Under(in UiDrawContext ctx) => Fringe > 0 ? Fringe / MathF.Max(1e-3f, ctx.PixelScale) : 0;
 
     void Shadow(in UiDrawContext ctx, float radius, UiShadow s, bool opaque, float under)
     {
