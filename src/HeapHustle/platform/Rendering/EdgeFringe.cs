@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 
 namespace HeapHustle.Platform;
@@ -34,44 +33,45 @@ internal static class EdgeFringe
         if (total == 0 || !(width > 0)) return;
         float side = Winding(vertices, loops, triangles, baseVertex) >= 0 ? 1 : -1;
         float h = width * 0.5f;
-        var offsets = ArrayPool<Vector2>.Shared.Rent(total);
-        try
+        // A buffer of its own, not the shared pool: the pool may drop its arrays at any collection, and a frame
+        // would then allocate again.
+        if (scratch == null || scratch.Length < total) scratch = new Vector2[Math.Max(total, (scratch?.Length ?? 64) * 2)];
+        var offsets = scratch;
+        int o = 0;
+        for (int l = 0; l < loops.LoopCount; l++)
         {
-            int o = 0;
-            for (int l = 0; l < loops.LoopCount; l++)
+            int s = loops.Start(l), n = loops.Start(l + 1) - s;
+            if (n < 2) { offsets.AsSpan(s, n).Clear(); continue; } // a lone point: no edge, not moved
+            bool closed = loops.IsClosed(l) && n >= 3;
+            for (int i = 0; i < n; i++)
             {
-                int s = loops.Start(l), n = loops.Start(l + 1) - s;
-                if (n < 2) continue;
-                bool closed = loops.IsClosed(l) && n >= 3;
-                for (int i = 0; i < n; i++)
-                {
-                    var p = vertices[baseVertex + idx[s + i]].Position;
-                    // Neighbours at the same place (where one rounded corner ends and the next begins) are passed
-                    // over, so both copies of the point move alike and the triangles between them stay closed.
-                    var n0 = Outward(p - Neighbour(vertices, idx, s, n, i, -1, closed, baseVertex, p), side);
-                    var n1 = Outward(Neighbour(vertices, idx, s, n, i, +1, closed, baseVertex, p) - p, side);
-                    var m = Miter(n0, n1) * h;
-                    offsets[s + i] = m;
-                    var outer = vertices[baseVertex + idx[s + i]];
-                    outer.Position = p + m;
-                    outer.Color = outer.Color with { A = 0 };
-                    vertices[vertexCount + s + i] = outer;
-                }
-                int edges = closed ? n : n - 1;
-                for (int i = 0; i < edges; i++)
-                {
-                    int j = (i + 1) % n;
-                    int ai = baseVertex + idx[s + i], aj = baseVertex + idx[s + j];
-                    int bi = vertexCount + s + i, bj = vertexCount + s + j;
-                    indices[o++] = ai; indices[o++] = aj; indices[o++] = bj;
-                    indices[o++] = ai; indices[o++] = bj; indices[o++] = bi;
-                }
+                var p = vertices[baseVertex + idx[s + i]].Position;
+                // Neighbours at the same place (where one rounded corner ends and the next begins) are passed
+                // over, so both copies of the point move alike and the triangles between them stay closed.
+                var n0 = Outward(p - Neighbour(vertices, idx, s, n, i, -1, closed, baseVertex, p), side);
+                var n1 = Outward(Neighbour(vertices, idx, s, n, i, +1, closed, baseVertex, p) - p, side);
+                var m = Miter(n0, n1) * h;
+                offsets[s + i] = m;
+                var outer = vertices[baseVertex + idx[s + i]];
+                outer.Position = p + m;
+                outer.Color = outer.Color with { A = 0 };
+                vertices[vertexCount + s + i] = outer;
             }
-            // Only now pull the loops in, so every offset above was taken from the true outline.
-            for (int k = 0; k < total; k++) vertices[baseVertex + idx[k]].Position -= offsets[k];
+            int edges = closed ? n : n - 1;
+            for (int i = 0; i < edges; i++)
+            {
+                int j = (i + 1) % n;
+                int ai = baseVertex + idx[s + i], aj = baseVertex + idx[s + j];
+                int bi = vertexCount + s + i, bj = vertexCount + s + j;
+                indices[o++] = ai; indices[o++] = aj; indices[o++] = bj;
+                indices[o++] = ai; indices[o++] = bj; indices[o++] = bi;
+            }
         }
-        finally { ArrayPool<Vector2>.Shared.Return(offsets); }
+        // Only now pull the loops in, so every offset above was taken from the true outline.
+        for (int k = 0; k < total; k++) vertices[baseVertex + idx[k]].Position -= offsets[k];
     }
+
+    [ThreadStatic] static Vector2[]? scratch;
 
     /// <summary>Twice the signed area the loops enclose (or the first triangle's): its sign is the triangles' winding
     /// on the screen, and so which side of each loop edge is inside.</summary>
