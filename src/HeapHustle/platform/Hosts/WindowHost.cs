@@ -79,12 +79,15 @@ public static class WindowHost
         var runtime = new Runtime();
         runtime.Stats.CoverMsSinceLaunch = coverMs;
         var backend = new RaylibBackend();
-        var scene = new SceneRenderer(backend);
+        // HEAPHUSTLE_FRAME_CACHE=0 draws every frame in full (to measure what the layers save).
+        var cache = new FrameCache(backend) { Enabled = Environment.GetEnvironmentVariable("HEAPHUSTLE_FRAME_CACHE") != "0" };
+        var scene = new SceneRenderer(cache);
         scene.Attach(runtime);
         var mouse = new MouseInput();
         try
         {
             Layout(runtime, backend, mouse, simulated, options.Driver);
+            var placed = Placement(backend, runtime);
             ScreenCapture.Writer = path => Capture(path, backend.Offset, runtime.ScreenSize);
             Clipboard.SystemWriter = text => Raylib.SetClipboardText(text);
             StartupTrace.Mark("renderer ready");
@@ -92,6 +95,7 @@ public static class WindowHost
             StartupTrace.Mark("scene built");
             int fps = int.MinValue;
             bool captured = false;
+            bool layeredShot = Environment.GetEnvironmentVariable("HEAPHUSTLE_SCREENSHOT_LAYERED") == "1";
             for (int frame = 0; ; frame++)
             {
                 if (Raylib.WindowShouldClose() || options.Driver is { Done: true }) break;
@@ -101,10 +105,16 @@ public static class WindowHost
                     Raylib.SetTargetFPS(Math.Max(0, fps));
                 }
                 Layout(runtime, backend, mouse, simulated, options.Driver);
+                // A new size, place or scale of the game area, or a window brought back: the layers start anew.
+                var placement = Placement(backend, runtime);
+                if (placement != placed || Raylib.IsWindowMinimized()) { placed = placement; cache.Invalidate(); }
                 window.Track();
                 var input = Display.HandleKeys(script != null && script.Covers(frame) ? script.Sample(frame) : mouse.Sample(frame));
                 float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
 
+                // The flag's picture is of the frame as the scene draws it, not of the layers.
+                // (HEAPHUSTLE_SCREENSHOT_LAYERED=1 takes it from the layers, to compare the two.)
+                if (options.Screenshot != null && options.Frames is { } f && frame + 1 >= f && !layeredShot) cache.DrawNextLive();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
                 if (options.Driver is { } driver) driver.Tick(runtime, input, dt, Pressed);
@@ -121,6 +131,7 @@ public static class WindowHost
             if (options.Screenshot != null && !captured)
             {
                 // Closed from the window: draw the final state once more for the picture.
+                cache.DrawNextLive();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
                 scene.Draw(runtime);
@@ -143,6 +154,10 @@ public static class WindowHost
             DisplayProbe.Release();
         }
     }
+
+    /// <summary>Where and how large the game area is drawn, and the framebuffer it is drawn in.</summary>
+    static (Vector2 offset, float scale, Vector2 size, int fbw, int fbh, bool fullscreen) Placement(RaylibBackend backend, Runtime runtime) =>
+        (backend.Offset, backend.OutputScale, runtime.ScreenSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowFullscreen());
 
     /// <summary>The cover: the game area's gradient in the letterbox bars, presented once before anything else loads.</summary>
     static double DrawCover(Color top, Color bottom)

@@ -12,7 +12,7 @@ namespace HeapHustle.Platform;
 /// rasterised at the size the screen shows them, rounded up to a power-of-two scale, and drawn again when
 /// they are shown larger than that, so art is never blurred by enlargement.
 /// </summary>
-internal sealed class RaylibBackend : IRenderBackend, IDisposable
+internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IDisposable
 {
     /// <summary>Largest texture side; art shown larger than this is enlarged.</summary>
     const int MaxTextureSide = 4096;
@@ -30,6 +30,14 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     readonly Stack<(int x, int y, int w, int h)> clips = new();
     (int x, int y, int w, int h) area;
     Vector2 origin;
+    // While a layer is drawn: the screen's area and origin, put back after it.
+    (int x, int y, int w, int h) screenArea;
+    Vector2 screenOrigin;
+    readonly RenderTexture2D[] layerTextures = new RenderTexture2D[FrameCache.MaxLayers];
+    int activeLayer = -1;
+    readonly Texture2D[] copies = new Texture2D[FrameCache.MaxLayers];
+    /// <summary>Framebuffer pixels per drawing unit of what is drawn into now: a layer's are its own pixels.</summary>
+    float Scale => activeLayer >= 0 ? 1 : OutputScale;
 
     /// <summary>Where the game area sits in the window, in framebuffer pixels.</summary>
     public Vector2 Offset;
@@ -94,7 +102,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         uint id = texture != null ? TextureFor(texture, rasterScale, repeat) : 0;
         if (id == 0) id = Rlgl.GetTextureIdDefault();
         // raylib draws in window units: framebuffer pixels over the output scale.
-        float k = 1 / MathF.Max(0.01f, OutputScale);
+        float k = 1 / MathF.Max(0.01f, Scale);
         var o = origin * k;
         // rlgl keeps a texture only across quad draws, so each triangle goes out as a quad whose last corner
         // repeats (as raylib's own shapes do). Chunks keep each begin/end inside one render batch.
@@ -145,8 +153,8 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     /// <summary>A scissor given in framebuffer pixels.</summary>
     void Scissor(int x, int y, int w, int h)
     {
-        if (OutputScale == 1) { Raylib.BeginScissorMode(x, y, w, h); return; }
-        float u = 1 / MathF.Max(0.01f, OutputScale);
+        if (Scale == 1) { Raylib.BeginScissorMode(x, y, w, h); return; }
+        float u = 1 / MathF.Max(0.01f, Scale);
         int x0 = (int)MathF.Floor(x * u), y0 = (int)MathF.Floor(y * u);
         Raylib.BeginScissorMode(x0, y0, (int)MathF.Ceiling((x + w) * u) - x0, (int)MathF.Ceiling((y + h) * u) - y0);
     }
@@ -236,8 +244,100 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         return tex;
     }
 
+    public bool BeginLayer(int layer, Vector2 size, Color clear)
+    {
+        if ((uint)layer >= layerTextures.Length || activeLayer >= 0) return false;
+        int w = Math.Max(1, (int)size.X), h = Math.Max(1, (int)size.Y);
+        ref var rt = ref layerTextures[layer];
+        if (rt.Id != 0 && (rt.Texture.Width != w || rt.Texture.Height != h)) { Raylib.UnloadRenderTexture(rt); rt = default; }
+        if (rt.Id == 0)
+        {
+            rt = Raylib.LoadRenderTexture(w, h);
+            if (rt.Id == 0 || !Raylib.IsRenderTextureValid(rt)) { if (rt.Id != 0) Raylib.UnloadRenderTexture(rt); rt = default; return false; }
+            // Shown pixel for pixel: the nearest texel is the exact one.
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Point);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        screenArea = area;
+        screenOrigin = origin;
+        Raylib.BeginTextureMode(rt);
+        activeLayer = layer;
+        origin = Vector2.Zero;
+        area = (0, 0, w, h);
+        clips.Clear();
+        Scissor(0, 0, w, h);
+        var c = ToRaylib(clear);
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        Rlgl.ClearScreenBuffers();
+        return true;
+    }
+
+    public void EndLayer()
+    {
+        if (activeLayer < 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        // Shown from a plain copy: llvmpipe samples a texture still bound to a framebuffer markedly slower
+        // (title, measured in turn: ~18-22 ms a frame from copies against ~23-28 ms from the render textures).
+        ref var copy = ref copies[activeLayer];
+        var image = Raylib.LoadImageFromTexture(layerTextures[activeLayer].Texture);
+        if (copy.Id != 0 && (copy.Width != image.Width || copy.Height != image.Height)) { Raylib.UnloadTexture(copy); copy = default; }
+        if (copy.Id == 0) copy = Raylib.LoadTextureFromImage(image);
+        else unsafe { Raylib.UpdateTexture(copy, image.Data); }
+        Raylib.UnloadImage(image);
+        activeLayer = -1;
+        area = screenArea;
+        origin = screenOrigin;
+        clips.Clear();
+        Scissor(area.x, area.y, area.w, area.h);
+    }
+
+    public void DrawLayer(int layer, ReadOnlySpan<Vector4> rects, bool opaque)
+    {
+        if ((uint)layer >= layerTextures.Length || layerTextures[layer].Id == 0) return;
+        var tex = copies[layer].Id != 0 ? copies[layer] : layerTextures[layer].Texture;
+        float k = 1 / MathF.Max(0.01f, Scale);
+        var o = origin * k;
+        float iw = 1f / tex.Width, ih = 1f / tex.Height;
+        Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.DisableColorBlend();
+        Rlgl.CheckRenderBatchLimit(4 * rects.Length);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        foreach (var r in rects)
+        {
+            // A render texture's rows run bottom-up.
+            float u0 = r.X * iw, u1 = r.Z * iw, v0 = 1 - r.Y * ih, v1 = 1 - r.W * ih;
+            float x0 = r.X * k + o.X, x1 = r.Z * k + o.X, y0 = r.Y * k + o.Y, y1 = r.W * k + o.Y;
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.EnableColorBlend();
+    }
+
+    public void DropLayers()
+    {
+        if (activeLayer >= 0) EndLayer();
+        for (int i = 0; i < layerTextures.Length; i++)
+        {
+            if (layerTextures[i].Id != 0) Raylib.UnloadRenderTexture(layerTextures[i]);
+            layerTextures[i] = default;
+            if (copies[i].Id != 0) Raylib.UnloadTexture(copies[i]);
+            copies[i] = default;
+        }
+    }
+
     public void Dispose()
     {
+        DropLayers();
         foreach (var e in textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         textures.Clear();
         if (plain.Id != 0) Raylib.UnloadShader(plain);

@@ -1,0 +1,29 @@
+using System.Numerics;
+
+namespace HeapHustle.Platform;
+
+/// <summary>
+/// Off-screen layers of the game area's size that a back end can draw into and later show as one quad
+/// (<see cref="FrameCache"/> keeps the parts of a frame that hold still in them).
+/// </summary>
+public interface ILayerTargets
+{
+    /// <summary>
+    /// Sends the following draws into layer <paramref name="layer"/> (0 or 1) of <paramref name="size"/> game-area
+    /// pixels, cleared to <paramref name="clear"/> (premultiplied; transparent for a layer shown over others).
+    /// False when the back end cannot have one: the caller draws to the screen instead.
+    /// </summary>
+    bool BeginLayer(int layer, Vector2 size, Color clear);
+
+    /// <summary>Back to the screen, with the frame's own clip.</summary>
+    void EndLayer();
+
+    /// <summary>
+    /// Shows the parts <paramref name="rects"/> (left, top, right, bottom in game-area pixels) of a layer at the same
+    /// place, pixel for pixel; an <paramref name="opaque"/> layer replaces what is beneath, another is blended over it.
+    /// </summary>
+    void DrawLayer(int layer, ReadOnlySpan<Vector4> rects, bool opaque);
+
+    /// <summary>Frees the layers (they are made again when next asked for).</summary>
+    void DropLayers();
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using HeapHustle.Platform;
+using HeapHustle.Tests.PlayField;
+using HeapHustle.UI;
+using Xunit;
+
+namespace HeapHustle.Tests.Platform.Rendering;
+
+/// <summary>
+/// The frame cache on the real game's frames: every frame is drawn twice, through the cache into a layered
+/// back end and in full into a plain one, and the two pictures must agree pixel for pixel, whether the frame was
+/// shown from layers or not. A settled screen comes to be shown mostly from its layers; a key that moves the focus
+/// ring, a resize or a dropped cache draws the frame in full at once.
+/// </summary>
+public sealed class FrameCacheTests : IDisposable
+{
+    const int W = 90, H = 160;
+    readonly PlayFieldHarness h = new(launch: null, screen: new Vector2(W, H));
+    // Rasters big enough for the resized area too.
+    readonly LayeredCoverageBackend layered = new(2 * W, 2 * H);
+    readonly CoverageBackend plain = new(2 * W, 2 * H);
+    readonly FrameCache cache;
+    int mismatches;
+
+    public FrameCacheTests()
+    {
+        cache = new FrameCache(layered);
+        Attach();
+    }
+
+    public void Dispose() => h.Dispose();
+
+    void Attach()
+    {
+        var cached = new SceneRenderer(cache);
+        var full = new SceneRenderer(plain);
+        h.Runtime.Draw = rt =>
+        {
+            cached.Draw(rt);
+            full.Draw(rt);
+            if (!SamePicture()) mismatches++;
+        };
+    }
+
+    /// <summary>Whether the game area is the same in both (the plain raster has no edge: past it, it differs).</summary>
+    bool SamePicture()
+    {
+        var a = layered.Screen.Pixels;
+        var b = plain.Pixels;
+        int w = (int)h.Runtime.ScreenSize.X, ht = (int)h.Runtime.ScreenSize.Y;
+        for (int y = 0; y < ht; y++)
+            for (int x = 0; x < w; x++)
+                if (Vector4.DistanceSquared(a[y * 2 * W + x], b[y * 2 * W + x]) > 1e-6f) return false;
+        return true;
+    }
+
+    /// <summary>Frames until one is shown from layers; false if none is within <paramref name="max"/>.</summary>
+    bool SettlesWithin(int max)
+    {
+        for (int i = 0; i < max; i++)
+        {
+            h.Frame();
+            if (cache.LastFromLayers) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_settled_title_is_shown_from_its_layers_and_every_change_is_drawn_anew_that_frame()
+    {
+        Assert.Equal(UIManager.Screen.Title, h.Ui.State);
+        Assert.True(SettlesWithin(120));
+        h.Frames(60);
+        Assert.True(cache.LastFromLayers);
+        // Clouds and gulls drift and the logo bobs: they are drawn live, the rest comes from the layers.
+        Assert.True(cache.LastLiveDraws > 0);
+        Assert.Equal(0, layered.LayerDraws);
+        Assert.True(layered.ScreenDraws * 2 < plain.Draws.Count, $"{layered.ScreenDraws} draws to the screen of {plain.Draws.Count}");
+        long builds = cache.LayerBuilds;
+
+        // The focus ring appears: that very frame is drawn in full.
+        KeyboardTestsKey(InputKeys.Tab);
+        Assert.False(cache.LastFromLayers);
+        Assert.True(SettlesWithin(30));
+        Assert.True(cache.LayerBuilds > builds);
+        // It moves on: again at once.
+        KeyboardTestsKey(InputKeys.Tab);
+        Assert.False(cache.LastFromLayers);
+        Assert.True(SettlesWithin(30));
+
+        // Dropped (a lost context, a new display scale): the next frame is drawn in full, then layers again.
+        cache.Invalidate();
+        h.Frame();
+        Assert.False(cache.LastFromLayers);
+        Assert.True(SettlesWithin(30));
+
+        Assert.Equal(0, mismatches);
+    }
+
+    [Fact]
+    public void A_resized_game_area_is_drawn_anew_the_next_frame_and_settles_again()
+    {
+        Assert.True(SettlesWithin(120));
+        h.Runtime.ScreenSize = new Vector2(2 * W, 2 * H);
+        h.Frame();
+        Assert.False(cache.LastFromLayers);
+        Assert.True(SettlesWithin(120));
+        Assert.Equal(0, mismatches);
+    }
+
+    void KeyboardTestsKey(InputKeys key) => h.Frame(InputSample.None with { Keys = key });
+
+    public enum Drift { UnderALaterSquare, OverAnEarlierSquare, ColourChange }
+
+    /// <summary>
+    /// A small scene driven through the cache by hand: a backdrop, a square that holds still, and one that drifts
+    /// into it (or the still one changing colour). The drawn order must show however the layers were split.
+    /// </summary>
+    [Theory]
+    [InlineData(Drift.UnderALaterSquare)]
+    [InlineData(Drift.OverAnEarlierSquare)]
+    [InlineData(Drift.ColourChange)]
+    public void A_draw_that_moves_into_a_layer_is_never_drawn_out_of_turn(Drift drift)
+    {
+        var layers = new LayeredCoverageBackend(64, 64);
+        var reference = new CoverageBackend(64, 64);
+        var frames = new FrameCache(layers);
+        int fromLayers = 0, wrong = 0;
+        for (int f = 0; f < 60; f++)
+        {
+            // Still for half a second, then moving two pixels a frame across the still square.
+            float x = f < 30 ? 2 : 2 + (f - 30) * 2f;
+            var still = drift == Drift.ColourChange && f >= 50 ? new Color(0, 0, 1, 1) : new Color(1, 0, 0, 0.8f);
+            foreach (var b in new IRenderBackend[] { frames, reference })
+            {
+                b.BeginFrame(new Vector2(64, 64), Color.Black);
+                Square(b, 0, 0, 64, 64, new Color(0.2f, 0.6f, 0.2f, 1));
+                if (drift == Drift.OverAnEarlierSquare)
+                {
+                    // A flickering square beneath keeps the still one out of the bottom layer: it goes on top.
+                    Square(b, 36, 16, 8, 8, new Color(f % 2, 0, 1, 1));
+                    Grid(b, 30, 20, 20, still);
+                }
+                Square(b, drift == Drift.ColourChange ? 2 : x, 24, 12, 12, new Color(1, 1, 1, 0.5f));
+                if (drift != Drift.OverAnEarlierSquare) Grid(b, 30, 20, 20, still);
+                b.EndFrame();
+            }
+            if (frames.LastFromLayers) fromLayers++;
+            for (int i = 0; i < reference.Pixels.Length; i++)
+                if (Vector4.DistanceSquared(layers.Screen.Pixels[i], reference.Pixels[i]) > 1e-6f) { wrong++; break; }
+        }
+        Assert.True(fromLayers > 30, $"{fromLayers} frames from layers");
+        Assert.Equal(0, wrong);
+    }
+
+    /// <summary>A square of many small quads, as a mesh with its fringe has: worth a layer of its own.</summary>
+    static void Grid(IRenderBackend b, float x, float y, float size, Color c)
+    {
+        const int n = 10;
+        float step = size / n;
+        var v = new List<RenderVertex>();
+        var idx = new List<int>();
+        for (int j = 0; j < n; j++)
+            for (int i = 0; i < n; i++)
+            {
+                int k = v.Count;
+                float x0 = x + i * step, y0 = y + j * step;
+                v.Add(new RenderVertex(new Vector2(x0, y0), Vector2.Zero, c));
+                v.Add(new RenderVertex(new Vector2(x0 + step, y0), Vector2.Zero, c));
+                v.Add(new RenderVertex(new Vector2(x0 + step, y0 + step), Vector2.Zero, c));
+                v.Add(new RenderVertex(new Vector2(x0, y0 + step), Vector2.Zero, c));
+                idx.AddRange([k, k + 1, k + 2, k + 2, k + 3, k]);
+            }
+        b.DrawTriangles(v.ToArray(), idx.ToArray(), null, 1, false);
+    }
+
+    static void Square(IRenderBackend b, float x, float y, float w, float h, Color c)
+    {
+        var v = new[]
+        {
+            new RenderVertex(new Vector2(x, y), Vector2.Zero, c), new RenderVertex(new Vector2(x + w, y), Vector2.Zero, c),
+            new RenderVertex(new Vector2(x + w, y + h), Vector2.Zero, c), new RenderVertex(new Vector2(x, y + h), Vector2.Zero, c),
+        };
+        b.DrawTriangles(v, new[] { 0, 1, 2, 2, 3, 0 }, null, 1, false);
+    }
+}

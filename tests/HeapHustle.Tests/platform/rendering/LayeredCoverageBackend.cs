@@ -1,0 +1,71 @@
+using System.Numerics;
+using HeapHustle.Platform;
+
+namespace HeapHustle.Tests.Platform.Rendering;
+
+/// <summary>
+/// A <see cref="CoverageBackend"/> with off-screen layers: each layer is a coverage raster of its own, drawn into
+/// while it is open and copied (opaque) or blended premultiplied (the rest) onto the screen where it is shown,
+/// so a frame shown from layers can be compared pixel for pixel with the same frame drawn in full.
+/// </summary>
+internal sealed class LayeredCoverageBackend : IRenderBackend, ILayerTargets
+{
+    public readonly CoverageBackend Screen;
+    readonly CoverageBackend?[] layers = new CoverageBackend?[FrameCache.MaxLayers];
+    CoverageBackend target;
+
+    public int LayerDraws { get; private set; }
+    public int ScreenDraws { get; private set; }
+
+    public LayeredCoverageBackend(int width, int height)
+    {
+        Screen = new CoverageBackend(width, height);
+        target = Screen;
+    }
+
+    public bool DrawsPixels => true;
+    public float FringeWidth => 1;
+
+    public void BeginFrame(Vector2 screenSize, Color clear)
+    {
+        Screen.BeginFrame(screenSize, clear);
+        target = Screen;
+        LayerDraws = ScreenDraws = 0;
+    }
+
+    public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Sprite? texture, float rasterScale, bool repeat)
+    {
+        if (target == Screen) ScreenDraws++; else LayerDraws++;
+        target.DrawTriangles(vertices, indices, texture, rasterScale, repeat);
+    }
+
+    public void PushClip(float x, float y, float width, float height) { }
+    public void PopClip() { }
+    public void EndFrame() { }
+
+    public bool BeginLayer(int layer, Vector2 size, Color clear)
+    {
+        var l = layers[layer] ??= new CoverageBackend(Screen.Width, Screen.Height);
+        l.BeginFrame(size, clear);
+        target = l;
+        return true;
+    }
+
+    public void EndLayer() => target = Screen;
+
+    public void DrawLayer(int layer, ReadOnlySpan<Vector4> rects, bool opaque)
+    {
+        var l = layers[layer]!;
+        ScreenDraws++;
+        foreach (var r in rects)
+            for (int y = Math.Max(0, (int)r.Y); y < Math.Min(Screen.Height, (int)r.W); y++)
+                for (int x = Math.Max(0, (int)r.X); x < Math.Min(Screen.Width, (int)r.Z); x++)
+                {
+                    int i = y * Screen.Width + x;
+                    var s = l.Pixels[i];
+                    Screen.Pixels[i] = opaque ? s : s + Screen.Pixels[i] * (1 - s.W);
+                }
+    }
+
+    public void DropLayers() => Array.Clear(layers);
+}
