@@ -248,7 +248,7 @@ public sealed class FrameCache : IRenderBackend
         if (!hit) layerUnits = -1;
 
         if (Trace && frames++ % 60 == 0)
-            Log.Info($"[FrameCache] draws {n}, units {unitCount}, layers {(layerUnits >= 0 ? Describe(held) : "none")}, live {LastLiveDraws}, builds {LayerBuilds}, fits {Describe(fits)}");
+            Log.Info($"[FrameCache] draws {n}, units {unitCount}, layers {(layerUnits >= 0 ? Describe(held) : "none")}, live {LastLiveDraws}, builds {LayerBuilds}, top tiles {aboveRectCount} rows, {AboveArea(cur) / (cur.Size.X * cur.Size.Y):0.00} screens, fits {Describe(fits)}");
         if (agreed) steady++;
         else
         {
@@ -485,6 +485,13 @@ public sealed class FrameCache : IRenderBackend
 
     static readonly bool Trace = Environment.GetEnvironmentVariable("HEAPHUSTLE_FRAME_CACHE_TRACE") == "1";
     long frames;
+
+    float AboveArea(Recording r)
+    {
+        float a = 0;
+        for (int i = 0; i < aboveRectCount; i++) a += (aboveRects[i].Z - aboveRects[i].X) * (aboveRects[i].W - aboveRects[i].Y);
+        return a;
+    }
 
     string Describe(byte[] split)
     {
