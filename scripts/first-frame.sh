@@ -40,6 +40,6 @@ rows = [list(map(float, l.split())) for l in open(sys.argv[1])]
 def f(i):
     v = [r[i] / 1000 for r in rows]
     return f"{statistics.median(v):.2f} s ({min(v):.2f}-{max(v):.2f})"
-print(f"  {sys.argv[2]:<12} first game frame {f(0)}   cover {f(1)}")
+print(f"  {sys.argv[2]:<18} first game frame {f(0)}   cover {f(1)}")
 PY
 done
