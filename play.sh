@@ -24,8 +24,9 @@ if [ -z "$rid" ]; then
 fi
 
 out=out/play/$rid
-# Framework-dependent (the SDK's own runtime), in a build tree of its own so the checkout's bin/ stays as it is.
+# Framework-dependent (the SDK's own runtime), in a build tree of its own so the checkout's bin/ stays as it is; the
+# compile is the plain build's (as scripts/publish.sh keeps it), so it has the same build id as `dotnet build`.
 dotnet publish src/HeapHustle/HeapHustle.csproj -c Release -r "$rid" --self-contained false \
-  -p:PublishReadyToRun=true -p:DebugType=none -p:GenerateDocumentationFile=false \
+  -p:PublishReadyToRun=true -p:GenerateDocumentationFile=false \
   --artifacts-path out/play/.build -o "$out" --nologo -v q
 exec dotnet "$out/HeapHustle.dll" "$@"
