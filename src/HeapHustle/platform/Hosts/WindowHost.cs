@@ -105,7 +105,7 @@ public static class WindowHost
                 // takes it when it is ready, not before the first frame.
                 if (!iconSet && warm.IsCompleted)
                 {
-                    WindowIcon.Apply(warm.Result);
+                    WindowIcon.Apply(warm.IsCompletedSuccessfully ? warm.Result : null);
                     iconSet = true;
                 }
                 if (Raylib.WindowShouldClose() || options.Driver is { Done: true }) break;
@@ -146,7 +146,7 @@ public static class WindowHost
         }
         finally
         {
-            warm.Wait();
+            try { warm.Wait(); } catch (AggregateException) { } // an icon that could not be drawn is said by Apply
             window.Remember();
             ScreenCapture.Reset();
             Clipboard.SystemWriter = null;
