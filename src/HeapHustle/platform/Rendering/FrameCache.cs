@@ -14,7 +14,7 @@ namespace HeapHustle.Platform;
 /// do not overlap trade places. A frame in which a draw kept in a layer changed, or something moving came to lie
 /// across one, is drawn live in full, that same frame: no stale picture is ever shown.
 /// </summary>
-public sealed class FrameCache : IRenderBackend
+public sealed class FrameCache : IRenderBackend, IGatheringBackend
 {
     enum Kind : byte { Triangles, Opaque, PushClip, PopClip }
 
@@ -140,8 +140,27 @@ public sealed class FrameCache : IRenderBackend
     /// <summary>Draws the next frame live, without layers (a screenshot of exactly what the scene submits).</summary>
     public void DrawNextLive() => live = true;
 
+    // A gathering pass (the window's first frame, art found before it is drawn) goes straight through, unrecorded.
+    bool gathering;
+
+    void IGatheringBackend.BeginGathering()
+    {
+        if (inner is not IGatheringBackend g) return;
+        gathering = true;
+        g.BeginGathering();
+    }
+
+    int IGatheringBackend.EndGathering()
+    {
+        gathering = false;
+        return inner is IGatheringBackend g ? g.EndGathering() : 0;
+    }
+
+    bool Records => Enabled && !gathering;
+
     public void BeginFrame(Vector2 screenSize, Color clear)
     {
+        if (gathering) { deferred = false; inner.BeginFrame(screenSize, clear); return; }
         (current, previous) = (previous, current);
         current.Reset(screenSize, clear);
         deferred = Enabled && targets != null && !live && (layerUnits >= 0 || steady >= SettleFrames);
@@ -150,19 +169,19 @@ public sealed class FrameCache : IRenderBackend
 
     public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Sprite? texture, float rasterScale, bool repeat)
     {
-        if (Enabled) Record(Kind.Triangles, vertices, indices, texture, rasterScale, repeat);
+        if (Records) Record(Kind.Triangles, vertices, indices, texture, rasterScale, repeat);
         if (!deferred) inner.DrawTriangles(vertices, indices, texture, rasterScale, repeat);
     }
 
     public void DrawOpaqueTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices)
     {
-        if (Enabled) Record(Kind.Opaque, vertices, indices, null, 1, false);
+        if (Records) Record(Kind.Opaque, vertices, indices, null, 1, false);
         if (!deferred) inner.DrawOpaqueTriangles(vertices, indices);
     }
 
     public void PushClip(float x, float y, float width, float height)
     {
-        if (Enabled)
+        if (Records)
         {
             ref var c = ref current.Add(Kind.PushClip);
             c.Clip = new Vector4(x, y, width, height);
@@ -173,7 +192,7 @@ public sealed class FrameCache : IRenderBackend
 
     public void PopClip()
     {
-        if (Enabled)
+        if (Records)
         {
             current.Add(Kind.PopClip);
             if (current.Depth > 0) current.Depth--;
@@ -209,7 +228,7 @@ public sealed class FrameCache : IRenderBackend
     {
         try
         {
-            if (!Enabled) { LastFromLayers = false; LastLiveDraws = 0; return; }
+            if (!Records) { LastFromLayers = false; LastLiveDraws = 0; return; }
             Decide();
         }
         finally
