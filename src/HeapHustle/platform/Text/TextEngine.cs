@@ -93,11 +93,7 @@ public sealed class TextEngine : IDisposable
         long began = StartupTrace.Begin();
         var built = builder.Build(text, style, box, lang);
         StartupTrace.End("lay out label", began);
-        if (deferred != null)
-        {
-            deferred[key] = (built, Task.Run(() => TextRenderer.Render(built, layers)));
-            return Empty(built);
-        }
+        if (deferred != null) return Defer(key, built, layers);
         began = StartupTrace.Begin();
         var bitmap = TextRenderer.Render(built, layers);
         StartupTrace.End("rasterise label", began);
@@ -106,6 +102,13 @@ public sealed class TextEngine : IDisposable
     }
 
     Dictionary<(string text, TextStyle style, Vector2 box, string lang, TextLayers layers), (TextLayout layout, Task<TextBitmap> raster)>? deferred;
+
+    // Apart from GetBitmap: a lambda there would have its captured parameter boxed on every call, a cache hit too.
+    TextBitmap Defer((string, TextStyle, Vector2, string, TextLayers) key, TextLayout built, TextLayers layers)
+    {
+        deferred![key] = (built, Task.Run(() => TextRenderer.Render(built, layers)));
+        return Empty(built);
+    }
 
     /// <summary>
     /// Until <see cref="RasterDeferred"/>, a label not in the cache is laid out here and rasterised on a worker, and
