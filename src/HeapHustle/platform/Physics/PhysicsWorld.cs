@@ -26,7 +26,6 @@ public sealed partial class PhysicsWorld
     readonly List<ColliderShape> shapeBuffer = new();
     Vector2[] mappedBuffer = new Vector2[32];
     readonly Vertices vertexBuffer = new(PolygonDecomposer.MaxVertices);
-    readonly PolygonShape polygonBuffer = new(1);
     readonly List<Collider2D> colliderBuffer = new();
     readonly int[] layerCollides = new int[LayerMask.LayerCount];
     SolverIterations iterations;
@@ -445,15 +444,16 @@ public sealed partial class PhysicsWorld
         }
 
         col.builtLayer = col.GameObject.Layer;
+        col.fixtures.EnsureCapacity(shapeBuffer.Count);
         foreach (var s in shapeBuffer)
         {
-            Shape shape;
+            Fixture f;
             float castRadius;
             if (s.IsCircle)
             {
                 float r = s.Radius * maxScale;
                 if (r <= 0) continue;
-                shape = new CircleShape(r, col.Density) { Position = ToA(ToBody(s.Center)) };
+                f = link.Body.CreateFixture(new CircleShape(r, col.Density) { Position = ToA(ToBody(s.Center)) });
                 castRadius = r;
             }
             else
@@ -464,19 +464,14 @@ public sealed partial class PhysicsWorld
                 for (int i = 0; i < pts.Length; i++) mapped[mirrored ? pts.Length - 1 - i : i] = ToBody(pts[i]);
                 int count = PolygonDecomposer.Clean(mapped, mappedBuffer.AsSpan(pts.Length, pts.Length));
                 if (count == 0) continue;
-                // The shape copies the points: one list serves every polygon.
+                // The fixture's shape copies the points: one list serves every polygon.
                 var verts = vertexBuffer;
                 verts.Clear();
                 foreach (var v in mappedBuffer.AsSpan(pts.Length, count)) verts.Add(ToA(v));
-                // The fixture takes a copy of the shape: one shape serves every polygon.
-                var poly = polygonBuffer;
-                poly.Density = col.Density;
-                poly.Vertices = verts;
-                poly.Radius = s.Radius > 0 ? s.Radius * maxScale : nkast.Aether.Physics2D.Settings.PolygonRadius;
-                castRadius = s.Radius > 0 ? poly.Radius : 0;
-                shape = poly;
+                float radius = s.Radius > 0 ? s.Radius * maxScale : nkast.Aether.Physics2D.Settings.PolygonRadius;
+                castRadius = s.Radius > 0 ? radius : 0;
+                f = FixtureFactory.Polygon(link.Body, verts, col.Density, radius);
             }
-            var f = link.Body.CreateFixture(shape);
             f.IsSensor = col.IsTrigger;
             f.Friction = col.Friction;
             f.Restitution = col.Restitution;

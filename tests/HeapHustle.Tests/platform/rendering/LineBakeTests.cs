@@ -135,8 +135,10 @@ public sealed class LineBakeTests : IDisposable
     public void Colours_run_from_start_to_end_and_texture_repeats_by_the_material_scale()
     {
         var start = Color.Html("#126EDB"); var end = Color.Html("#F73F48");
-        var material = new LineMaterial { TextureScale = new Vector2(4, 1) };
+        var material = new LineMaterial { TextureScale = new Vector2(4, 1), Texture = Sprite.FromPixels("weave", 2, 2, new byte[16]) };
         var mesh = Bake(new[] { new Vector2(0, 0), new Vector2(2, 0), new Vector2(4, 0) }, 0.2f, 0, 0, start, end, material);
+        // Without a texture nothing reads them: none are baked.
+        Assert.Empty(Bake(new[] { new Vector2(0, 0), new Vector2(4, 0) }, 0.2f, 0, 0, start, end, new LineMaterial()).Uv);
 
         Assert.Equal(mesh.Vertices.Length, mesh.Colors.Length);
         Assert.Equal(mesh.Vertices.Length, mesh.Uv.Length);
