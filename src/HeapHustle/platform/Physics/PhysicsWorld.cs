@@ -445,6 +445,7 @@ public sealed partial class PhysicsWorld
 
         col.builtLayer = col.GameObject.Layer;
         col.fixtures.EnsureCapacity(shapeBuffer.Count);
+        FixtureInfo? info = null;
         foreach (var s in shapeBuffer)
         {
             Fixture f;
@@ -458,7 +459,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                var pts = s.Polygon!;
+                var pts = s.Polygon.Span;
                 if (mappedBuffer.Length < 2 * pts.Length) mappedBuffer = new Vector2[2 * pts.Length];
                 var mapped = mappedBuffer.AsSpan(0, pts.Length);
                 for (int i = 0; i < pts.Length; i++) mapped[mirrored ? pts.Length - 1 - i : i] = ToBody(pts[i]);
@@ -475,7 +476,8 @@ public sealed partial class PhysicsWorld
             f.IsSensor = col.IsTrigger;
             f.Friction = col.Friction;
             f.Restitution = col.Restitution;
-            f.Tag = new FixtureInfo(col, castRadius);
+            if (info == null || info.CastRadius != castRadius) info = new FixtureInfo(col, castRadius);
+            f.Tag = info;
             col.fixtures.Add(f);
         }
         ApplyFilter(col);

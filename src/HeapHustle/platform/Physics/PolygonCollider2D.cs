@@ -11,7 +11,9 @@ public sealed class PolygonCollider2D : Collider2D
 {
     readonly List<Vector2[]> paths = new();
     List<Vector2[]>? pieces;
-    bool banded;
+    // A band's cover: its pieces one after another in one array, each ending where coverEnds says.
+    Vector2[]? coverPoints;
+    int[]? coverEnds;
 
     /// <summary>Number of paths; growing adds empty paths, 0 clears the collider.</summary>
     public int PathCount
@@ -63,10 +65,11 @@ public sealed class PolygonCollider2D : Collider2D
         {
             int count = ConvexCover.TryCover(vertices, triangles, tolerance, store, sizes, maxPieces);
             if (count == 0) { Changed(); return; }
-            var list = new List<Vector2[]>(count);
-            for (int i = 0, at = 0; i < count; at += sizes[i++]) list.Add(store.AsSpan(at, sizes[i]).ToArray());
-            pieces = list;
-            banded = true;
+            var ends = new int[count];
+            for (int i = 0, at = 0; i < count; i++) ends[i] = at += sizes[i];
+            pieces = null;
+            coverPoints = store.AsSpan(0, ends[^1]).ToArray();
+            coverEnds = ends;
             MarkDirty();
         }
         finally
@@ -77,7 +80,7 @@ public sealed class PolygonCollider2D : Collider2D
     }
 
     /// <summary>True when the pieces cover the paths with overlaps (see <see cref="CoverBand"/>).</summary>
-    internal bool PiecesOverlap => banded && pieces != null;
+    internal bool PiecesOverlap => coverEnds != null;
 
     internal IReadOnlyList<Vector2[]> Paths => paths;
 
@@ -106,13 +109,21 @@ public sealed class PolygonCollider2D : Collider2D
     int maxPieces;
 
     /// <summary>Convex pieces of all paths, in local space before the offset; for inspection and tests.</summary>
-    public int ConvexPieceCount => Pieces().Count;
+    public int ConvexPieceCount => coverEnds?.Length ?? Pieces().Count;
 
     void Changed()
     {
         pieces = null;
-        banded = false;
+        coverPoints = null;
+        coverEnds = null;
         MarkDirty();
+    }
+
+    /// <summary>Piece <paramref name="index"/> of the band's cover.</summary>
+    ReadOnlyMemory<Vector2> CoverPiece(int index)
+    {
+        int start = index > 0 ? coverEnds![index - 1] : 0;
+        return coverPoints.AsMemory(start, coverEnds![index] - start);
     }
 
     List<Vector2[]> Pieces()
@@ -129,17 +140,28 @@ public sealed class PolygonCollider2D : Collider2D
     }
 
     /// <summary>A copy of one convex piece (local space, before the offset); for inspection and tests.</summary>
-    public Vector2[] GetConvexPiece(int index) => (Vector2[])Pieces()[index].Clone();
+    public Vector2[] GetConvexPiece(int index)
+    {
+        if (coverEnds == null) return (Vector2[])Pieces()[index].Clone();
+        if ((uint)index >= (uint)coverEnds.Length) throw new ArgumentOutOfRangeException(nameof(index), index, $"the collider has {coverEnds.Length} pieces");
+        return CoverPiece(index).ToArray();
+    }
 
     internal override void GetShapes(List<ColliderShape> into)
     {
+        if (coverEnds != null)
+            for (int i = 0; i < coverEnds.Length; i++) Add(into, CoverPiece(i));
+        else
+            foreach (var piece in Pieces()) Add(into, piece);
+    }
+
+    void Add(List<ColliderShape> into, ReadOnlyMemory<Vector2> piece)
+    {
         var o = Offset;
-        foreach (var piece in Pieces())
-        {
-            if (o == Vector2.Zero) { into.Add(ColliderShape.Convex(piece)); continue; }
-            var moved = new Vector2[piece.Length];
-            for (int i = 0; i < piece.Length; i++) moved[i] = piece[i] + o;
-            into.Add(ColliderShape.Convex(moved));
-        }
+        if (o == Vector2.Zero) { into.Add(ColliderShape.Convex(piece)); return; }
+        var moved = new Vector2[piece.Length];
+        var span = piece.Span;
+        for (int i = 0; i < span.Length; i++) moved[i] = span[i] + o;
+        into.Add(ColliderShape.Convex(moved));
     }
 }
