@@ -422,12 +422,13 @@ public sealed partial class PhysicsWorld
         {
             double area = 0, cx = 0, cy = 0, inertia = 0;
             var o = col.Offset;
-            foreach (var path in col.Paths)
+            for (int l = 0; l < col.LoopCount; l++)
             {
                 double a = 0, x = 0, y = 0, j = 0;
-                for (int i = 0; i < path.Length; i++)
+                int n = col.LoopLength(l);
+                for (int i = 0; i < n; i++)
                 {
-                    var p = ToBody(path[i] + o); var q = ToBody(path[(i + 1) % path.Length] + o);
+                    var p = ToBody(col.LoopPoint(l, i) + o); var q = ToBody(col.LoopPoint(l, (i + 1) % n) + o);
                     double cross = (double)p.X * q.Y - (double)q.X * p.Y;
                     a += cross;
                     x += (p.X + q.X) * cross;
