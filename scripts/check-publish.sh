@@ -3,12 +3,15 @@
 # namespace covers it where the machine allows, and PATH and DOTNET_ROOT never lead to it), keeping its data and cache
 # in the user's folders; the linux-arm64 build plays the same run under qemu-aarch64-static and ends it the same way;
 # a folder whose raylib is gone or foreign says so in one line; the other folders hold their native libraries for
-# the right processor. Publishes into a temporary folder (about half a minute once the runtime packs are restored,
-# the arm64 run beside the rest another half). test.sh runs it.
+# the right processor. Every published folder and a plain build made in another folder carry one build id, and a run
+# recorded by the linux-arm64 build verifies on the linux-x64 build and on a world server that uses it. Publishes
+# into a temporary folder (about half a minute once the runtime packs are restored, the arm64 runs beside the rest
+# another half). test.sh runs it.
 set -uo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 tmp=$(mktemp -d)
-trap 'rm -rf "$tmp"' EXIT
+server_pid=""
+trap '[ -n "$server_pid" ] && kill "$server_pid" 2>/dev/null; rm -rf "$tmp"' EXIT
 passed=0 failed=0
 ok() { echo "check-publish: ok   $1"; passed=$((passed + 1)); }
 bad() { echo "check-publish: FAIL $1"; failed=$((failed + 1)); }
@@ -23,6 +26,11 @@ publish() {
     bad "publish $*"
   fi
 }
+
+# --- the plain build (`dotnet build`) in a folder of its own, beside the publishing: its build id is the targets' ---
+plain="$tmp/plain"
+dotnet build "$root/src/HeapHustle/HeapHustle.csproj" -c Release --artifacts-path "$plain" --nologo -v q > "$tmp/plain.log" 2>&1 &
+plain_pid=$!
 
 # --- linux-arm64 under qemu: published first, so its run goes on while the others are published; looked at last ---
 publish linux-arm64
@@ -49,6 +57,7 @@ if [ -n "$qemu" ] && [ -x "$la/HeapHustle" ]; then
       echo "$rc" > "$a64/$name.rc"
     }
     emulated run "$a64" --headless --autoplay --seed 7 --frames 900 --dump-state "$a64/state.json"
+    emulated buildid "$a64" --build-id
     # No raylib is shipped for arm64 and the Debian folder has none: the window start must say so.
     emulated window "$a64/window" --frames 30
   ) &
@@ -86,6 +95,23 @@ if [ -x "$lx/HeapHustle" ]; then
   check "linux-x64 exports every clip ($recipes)" test "$(find "$home/wav" -name '*.wav' | wc -l)" -eq "$recipes"
   check "linux-x64 keeps rendered clips in ~/.cache/HeapHustle" test "$(find "$home/.cache/HeapHustle/audio" -name '*.pcm' | wc -l)" -eq "$recipes"
   check "linux-x64 carries its fonts and icons" test -f "$lx/assets/Fonts/NotoSansCJKjp-Bold.otf" -a -f "$lx/assets/Icons/hicolor/512x512/apps/heaphustle.png" -a -f "$lx/install-desktop.sh"
+fi
+
+# --- one build id: the plain build's, linux-x64's (it runs here) and the other folders' (read from their assemblies) ---
+id_line() { grep -x 'hh1-[0-9a-f]\{16\}-[0-9a-f]\{8\}' "$@"; }
+same_id() { [ -n "$1" ] && [ "$1" = "$2" ]; }
+wait "$plain_pid" || { tail -20 "$tmp/plain.log"; bad "the plain build (dotnet build)"; }
+plain_id=$(dotnet "$plain/bin/HeapHustle/release/HeapHustle.dll" --build-id 2>/dev/null | id_line)
+lx_id=""
+if [ -x "$lx/HeapHustle" ]; then
+  lx_id=$(env -i HOME="$home" PATH=/nonexistent LANG=C.UTF-8 "$lx/HeapHustle" --build-id 2>/dev/null | id_line)
+  echo "check-publish: build id $lx_id"
+  check "linux-x64 has the build id of a plain build made in another folder ($plain_id)" same_id "$plain_id" "$lx_id"
+  for rid in linux-arm64 win-x64 osx-x64 osx-arm64; do
+    other=$(env -i HOME="$home" PATH=/nonexistent LANG=C.UTF-8 "$lx/HeapHustle" --build-id "$tmp/dist/HeapHustle-$rid" 2>&1)
+    same_id "$lx_id" "$other" || echo "$rid: $other"
+    check "$rid has the same build id (read from its assemblies)" same_id "$lx_id" "$other"
+  done
 fi
 
 # --- a folder whose raylib is gone, or is some other library under raylib's name: one line, exit status 1 ---
@@ -181,6 +207,35 @@ for rid in osx-x64 osx-arm64; do
     test -f "$contents/Info.plist" -a -f "$contents/Resources/heaphustle.icns" -a -x "$contents/MacOS/HeapHustle" -a -d "$contents/MacOS/assets/Fonts"
 done
 
+# --- the world server with linux-x64 as its game build: a submitted replay is verified and listed ---
+json_field() { sed -n 's/.*"'"$1"'":"\([^"]*\)".*/\1/p'; }
+world_verifies() { # REPLAY
+  local server_dll="$root/server/HeapHustle.Server/bin/Release/net10.0/HeapHustle.Server.dll" log="$tmp/server.log" url="" token run status="" i
+  if [ ! -f "$server_dll" ]; then
+    dotnet build "$root/server/HeapHustle.Server" -c Release --nologo -v q > "$tmp/server-build.log" 2>&1 || { tail -20 "$tmp/server-build.log"; bad "the world server builds"; return; }
+  fi
+  dotnet "$server_dll" --urls http://127.0.0.1:0 --db "sqlite:$tmp/world.db" --gameFolder "$lx" --pollSeconds 1 > "$log" 2>&1 &
+  server_pid=$!
+  for i in $(seq 120); do
+    url=$(sed -n 's|.*Now listening on: \(http://127\.0\.0\.1:[0-9]*\).*|\1|p' "$log" | head -n 1)
+    [ -n "$url" ] || ! kill -0 "$server_pid" 2>/dev/null && break
+    sleep 0.5
+  done
+  if [ -z "$url" ]; then tail -20 "$log"; bad "the world server starts with --gameFolder linux-x64"; return; fi
+  check "the world server's build id is linux-x64's" same_id "$lx_id" "$(curl -s "$url/api/v1/info" | json_field buildId)"
+  token=$(curl -s -X POST "$url/api/v1/players" | json_field token)
+  run=$(curl -s -X POST -H "Authorization: Bearer $token" --data-binary @"$1" "$url/api/v1/runs" | json_field runId)
+  # A verification takes a few seconds; the server gives up on one after its own budget (60 s).
+  for i in $(seq 240); do
+    status=$(curl -s "$url/api/v1/runs/$run" | json_field status)
+    [ -n "$status" ] && [ "$status" != pending ] && break
+    sleep 0.5
+  done
+  [ "$status" = verified ] || { curl -s "$url/api/v1/runs/$run"; echo; tail -20 "$log"; }
+  check "a run recorded by linux-arm64 is verified by the world server (status $status)" test "$status" = verified
+  kill "$server_pid" 2>/dev/null; wait "$server_pid" 2>/dev/null; server_pid=""
+}
+
 # --- linux-arm64 under qemu, started above ---
 # The run's dump without its timings: what was played and where it ended.
 played() { sed '/"stats": {/,$d' "$1"; }
@@ -195,6 +250,18 @@ if [ -n "$arm_pid" ]; then
       same_run "$a64/state.json" "$home/state.json"
     raylib_line "$(cat "$a64/window.rc")" "$a64/window.log" || { echo "exit status $(cat "$a64/window.rc"):"; head -5 "$a64/window.log"; }
     check "linux-arm64 with no raylib 5.5 on the system: one line says so, exit status 1" raylib_line "$(cat "$a64/window.rc")" "$a64/window.log"
+    check "linux-arm64 under qemu names the same build id" same_id "$lx_id" "$(id_line "$a64/buildid.log")"
+    arm_replay=$(ls "$a64/.local/share/HeapHustle/replays/"run-*.hhreplay 2>/dev/null | head -n 1)
+    if [ -n "$arm_replay" ] && [ -x "$lx/HeapHustle" ]; then
+      env -i HOME="$home" PATH=/nonexistent LANG=C.UTF-8 "$lx/HeapHustle" --verify "$arm_replay" > "$tmp/verify.json" 2> "$tmp/verify.log"
+      rc=$?
+      [ $rc -eq 0 ] || cat "$tmp/verify.json" "$tmp/verify.log"
+      check "a run recorded by linux-arm64 verifies as matched on linux-x64 (--verify)" \
+        sh -c '[ "$1" = 0 ] && grep -q "\"status\":\"matched\"" "$2"' sh "$rc" "$tmp/verify.json"
+      world_verifies "$arm_replay"
+    else
+      bad "linux-arm64 kept the run's replay in ~/.local/share/HeapHustle/replays"
+    fi
   else
     cat "$a64/root.log"
     bad "Debian's arm64 libraries for qemu (scripts/arm64-root.sh)"

@@ -71,13 +71,11 @@ for rid in "${rids[@]}"; do
   dir="$out/HeapHustle-$rid"
   rm -rf "$dir" "$dir.files" "$out/HeapHustle-$rid.tar.gz" "$out/HeapHustle-$rid.zip"
   echo "publish: $rid"
-  extra=()
-  # A Windows player double-clicks the game: no console window beside it.
-  [ "$rid" = win-x64 ] && extra+=(-p:OutputType=WinExe)
-  # The game's code compiled ahead of time (ReadyToRun): the first frame is not spent compiling it.
-  extra+=(-p:PublishReadyToRun=true)
+  # The game's code compiled ahead of time (ReadyToRun): the first frame is not spent compiling it. ReadyToRun keeps
+  # the assembly's module id, and the compile is the plain build's (same debug settings, the symbols dropped after),
+  # so every target has the build id of `dotnet build`. The Windows launcher is made windowed by the project.
   dotnet publish "$root/src/HeapHustle/HeapHustle.csproj" -c Release -r "$rid" --self-contained \
-    --artifacts-path "$work/$rid" -o "$dir" --nologo -v q -p:DebugType=none -p:GenerateDocumentationFile=false "${extra[@]}"
+    --artifacts-path "$work/$rid" -o "$dir" --nologo -v q -p:GenerateDocumentationFile=false -p:PublishReadyToRun=true
   rm -f "$dir"/*.pdb
   missing=()
   for lib in $(natives "$rid"); do [ -f "$dir/$lib" ] || missing+=("$lib"); done

@@ -2,13 +2,14 @@
 # Installs what the game and its tests need on a fresh Debian machine: the .NET SDK is expected on PATH;
 # this adds Xvfb (a display for window tests), Mesa's GL, fontconfig and the Noto fonts for all twelve languages,
 # desktop-file-utils (to check the menu entry), qemu-user-static (the published-build check runs the linux-arm64
-# build with it), PostgreSQL (the world server's tests start a throwaway cluster of it) and restores the NuGet packages.
+# build with it), curl (it also hands that build's run to a world server), PostgreSQL (the world server's tests start a
+# throwaway cluster of it) and restores the NuGet packages.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
 packages=(xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 fontconfig fonts-noto-core fonts-noto-cjk
           libx11-6 libxcursor1 libxrandr2 libxinerama1 libxi6 libasound2 desktop-file-utils qemu-user-static
-          postgresql)
+          postgresql curl)
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "ok installed" || missing+=("$p")

@@ -30,9 +30,12 @@ public sealed record LaunchOptions
     public int ReplaySpeed { get; init; } = 1;
     public string? UiReport { get; init; }
     public bool BareWindow { get; init; }
+    /// <summary>--build-id: print this build's id, or with a folder the id of the build in it, and exit.</summary>
+    public bool PrintBuildId { get; init; }
+    public string? BuildFolder { get; init; }
 
     /// <summary>A run whose answer is printed (a check, a dump, a headless run) rather than shown in the window.</summary>
-    public bool AnswersOnConsole => Headless || Verify != null || PrintSave || MigrateSave || ExportAudio != null;
+    public bool AnswersOnConsole => Headless || Verify != null || PrintBuildId || PrintSave || MigrateSave || ExportAudio != null;
 }
 
 /// <summary>Parses the game's flags; a bad flag is reported in one line and the game exits with 2.</summary>
@@ -41,7 +44,7 @@ public static class CommandLine
     public const string Usage =
         "usage: HeapHustle [--headless] [--frames N] [--size WxH] [--seed N] [--data-dir DIR] [--screenshot FILE] " +
         "[--input FILE] [--dump-state FILE] [--mode single|pvp] [--autoplay] [--print-save] [--migrate-save] " +
-        "[--export-audio DIR] [--gallery] [--replay FILE] [--replay-speed 1|2|4] [--verify FILE] [--fullscreen|--windowed] [--ui-report FILE] [--bare-window] [--help]";
+        "[--export-audio DIR] [--gallery] [--replay FILE] [--replay-speed 1|2|4] [--verify FILE] [--build-id [DIR]] [--fullscreen|--windowed] [--ui-report FILE] [--bare-window] [--help]";
 
     /// <summary>What --help prints: every flag with its meaning and default.</summary>
     public static string Help =>
@@ -73,6 +76,8 @@ public static class CommandLine
         "                      re-simulate it to its end (default: none)\n" +
         "  --replay-speed 1|2|4  the speed the viewer starts at (default: 1)\n" +
         "  --verify FILE       re-simulate a replay headless and print one JSON verdict (default: none)\n" +
+        "  --build-id [DIR]    print the build id replays are checked against and exit; with DIR, the id of the\n" +
+        "                      game build in that folder, read from its files without running it\n" +
         "  --ui-report FILE    open every screen, window and dialog in the current language and window size and\n" +
         "                      write each element's screen, path, rectangle, font size, text and faults as JSON;\n" +
         "                      with a window also a picture of each screen beside FILE; saves nothing (default: none)\n" +
@@ -131,6 +136,11 @@ public static class CommandLine
                 "--windowed" => o with { Fullscreen = false },
                 "--replay" => o with { Replay = Value() },
                 "--verify" => o with { Verify = Value() },
+                "--build-id" => o with
+                {
+                    PrintBuildId = true,
+                    BuildFolder = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : o.BuildFolder,
+                },
                 "--replay-speed" => Value() switch
                 {
                     "1" => o with { ReplaySpeed = 1 },

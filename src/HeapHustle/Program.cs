@@ -28,6 +28,7 @@ public static class Program
             return 2;
         }
         if (options.AnswersOnConsole) ParentConsole.Attach();
+        if (options.PrintBuildId) return Replays.ReplayCommands.PrintBuildId(options.BuildFolder, Console.Out, Console.Error);
 
         if (options.DataDir != null) Device.PersistentDataPath = Path.GetFullPath(options.DataDir);
         if (options.Seed is { } seed) { GameRandom.Seed(seed); Replays.ReplaySession.SeedRuns(seed); }

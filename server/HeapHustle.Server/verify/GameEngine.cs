@@ -44,8 +44,8 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>
-    /// Loads the game from <paramref name="folder"/>: the server's own folder by default, or the folder of the build
-    /// the players run (a published build has a build id of its own).
+    /// Loads the game from <paramref name="folder"/>: the server's own folder by default, or the folder of a build
+    /// the players run (every target built from the same sources has the copy beside the server's build id).
     /// </summary>
     public GameEngine(string? folder = null)
     {

@@ -2,9 +2,21 @@ using HeapHustle.Game;
 
 namespace HeapHustle.Replays;
 
-/// <summary>The command-line side of replays: <c>--verify FILE</c> and <c>--replay FILE --headless</c>.</summary>
+/// <summary>The command-line side of replays: <c>--verify FILE</c>, <c>--replay FILE --headless</c> and <c>--build-id</c>.</summary>
 public static class ReplayCommands
 {
+    /// <summary>Prints this build's id, or that of the build in <paramref name="folder"/>; 2 with one line when it cannot be read.</summary>
+    public static int PrintBuildId(string? folder, TextWriter output, TextWriter error)
+    {
+        if (folder == null) { output.WriteLine(BuildInfo.BuildId); return 0; }
+        try { output.WriteLine(BuildFolder.ReadBuildId(folder)); return 0; }
+        catch (BuildFolderException e)
+        {
+            error.WriteLine($"HeapHustle: no build id: {e.Message}");
+            return 2;
+        }
+    }
+
     /// <summary>Prints one JSON object; 0 matched, 5 a mismatch, 2 unreadable or another build.</summary>
     public static int Verify(string path, TextWriter output, TextWriter error)
     {

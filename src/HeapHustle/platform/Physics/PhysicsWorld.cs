@@ -105,6 +105,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The physics engine's module id: replays name it, since another engine build may step differently.</summary>
     public static Guid EngineModuleId => typeof(AWorld).Assembly.ManifestModule.ModuleVersionId;
 
+    /// <summary>The engine assembly's name, for reading another build's engine id from its files.</summary>
+    public static string EngineAssemblyName => typeof(AWorld).Assembly.GetName().Name!;
+
     /// <summary>Engine bodies in the world, for tests and diagnostics.</summary>
     public int BodyCount => world.BodyList.Count;
 
