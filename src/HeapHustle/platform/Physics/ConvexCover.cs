@@ -304,13 +304,25 @@ internal static class ConvexCover
         int count = 4;
         Span<float> ts = stackalloc float[points.Length + 2];
         Span<float> ds = stackalloc float[points.Length + 2];
+        // The points edge by edge, each edge's in the order they came.
+        Span<int> first = stackalloc int[n + 1];
+        Span<int> byEdge = stackalloc int[points.Length];
+        first.Clear();
+        for (int k = 0; k < points.Length; k++) first[owner[k] + 1]++;
+        for (int i = 0; i < n; i++) first[i + 1] += first[i];
+        for (int k = 0; k < points.Length; k++) byEdge[first[owner[k]]++] = k;
+        for (int i = n; i > 0; i--) first[i] = first[i - 1];
+        first[0] = 0;
         for (int i = 0; i < n && count >= 3; i++)
         {
             float len = Vector2.Distance(piece[i], piece[i + 1 < n ? i + 1 : 0]);
             int c = 0;
             ts[c] = 0; ds[c++] = 0;
-            for (int k = 0; k < points.Length; k++)
-                if (owner[k] == i) { ts[c] = Math.Clamp(along[k], 0, len); ds[c++] = depth[k]; }
+            for (int j = first[i]; j < first[i + 1]; j++)
+            {
+                int k = byEdge[j];
+                ts[c] = Math.Clamp(along[k], 0, len); ds[c++] = depth[k];
+            }
             ts[c] = len; ds[c++] = 0;
             // Insertion sort by place along the edge: a handful of points.
             for (int x = 1; x < c; x++)
