@@ -69,6 +69,12 @@ public sealed partial class Runtime
     /// <summary>Makes this runtime the current one (tests that keep two).</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>This thread stops seeing this runtime as current (a worker that built it hands it over).</summary>
+    internal void LeaveThread()
+    {
+        if (current == this) current = null;
+    }
+
     /// <summary>Ends this runtime: every object is destroyed and it stops being current.</summary>
     public void Shutdown()
     {

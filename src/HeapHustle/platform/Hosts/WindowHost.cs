@@ -55,12 +55,20 @@ public static class WindowHost
         // window, so it runs while the window opens and is waited for before anything plays.
         var audio = Task.Run(RaylibAudioDevice.Open);
         var warm = Task.Run(WindowIcon.RenderForWindow);
-        var warmText = Task.Run(WarmUpText);
+        var warmText = TextEngine.WarmUpShared(WarmUpText);
+        // The scene is built on a worker too, while the window opens; the game loop takes its runtime over once
+        // the window is open. Its game area is the one the size asked for gives, until the window says what it got.
+        var predicted = PredictedArea(new Vector2(w0, h0) * simulated, options.Driver);
+        var built = Task.Run(() => BuildScene(buildScene, audio, predicted));
         Raylib.InitWindow((int)(w0 * simulated), (int)(h0 * simulated), Title);
         if (!Raylib.IsWindowReady())
         {
-            audio.Result.Close();
             warm.Wait(); warmText.Wait();
+            var (orphan, _) = built.Result;
+            orphan.MakeCurrent();
+            orphan.Shutdown();
+            AudioDevice.Current.Close();
+            AudioDevice.Current = new AudioDevice();
             DisplayProbe.Release();
             Log.Error("[WindowHost] the display could not open a window (no usable OpenGL 3.3?). Try --headless.");
             return 3;
@@ -68,18 +76,18 @@ public static class WindowHost
         StartupTrace.Mark("window open");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         double coverMs = options.Cover is { } cover ? DrawCover(cover.top, cover.bottom) : -1;
-        WindowIcon.Apply(warm.Result);
-        warmText.Wait();
-        StartupTrace.Mark("warmed up");
-        AudioDevice.Current = audio.Result;
         Raylib.SetWindowMinSize(90, 160);
         window.Restore();
-        StartupTrace.Mark("audio device open");
+        StartupTrace.Mark("window placed");
+        var (runtime, sceneBuilt) = built.Result;
+        warmText.Wait();
+        runtime.MakeCurrent();
+        StartupTrace.Mark("scene taken over");
 
-        var runtime = new Runtime();
         runtime.Stats.CoverMsSinceLaunch = coverMs;
         var backend = new RaylibBackend();
-        var scene = new SceneRenderer(backend);
+        // The first frame rasterises the whole scene: its art and labels are made on workers side by side.
+        var scene = new SceneRenderer(backend) { GatherNextDraw = true };
         scene.Attach(runtime);
         var mouse = new MouseInput();
         try
@@ -87,13 +95,19 @@ public static class WindowHost
             Layout(runtime, backend, mouse, simulated, options.Driver);
             ScreenCapture.Writer = path => Capture(path, backend.Offset, runtime.ScreenSize);
             Clipboard.SystemWriter = text => Raylib.SetClipboardText(text);
-            StartupTrace.Mark("renderer ready");
-            if (!HostScene.Build(runtime, buildScene)) return 1;
-            StartupTrace.Mark("scene built");
+            if (!sceneBuilt) return 1;
             int fps = int.MinValue;
             bool captured = false;
+            bool iconSet = false;
             for (int frame = 0; ; frame++)
             {
+                // The icon's drawing is the SVG reader's first use, slower than the rest of the start: the window
+                // takes it when it is ready, not before the first frame.
+                if (!iconSet && warm.IsCompleted)
+                {
+                    WindowIcon.Apply(warm.IsCompletedSuccessfully ? warm.Result : null);
+                    iconSet = true;
+                }
                 if (Raylib.WindowShouldClose() || options.Driver is { Done: true }) break;
                 if (runtime.Time.TargetFrameRate != fps)
                 {
@@ -132,6 +146,7 @@ public static class WindowHost
         }
         finally
         {
+            try { warm.Wait(); } catch (AggregateException) { } // an icon that could not be drawn is said by Apply
             window.Remember();
             ScreenCapture.Reset();
             Clipboard.SystemWriter = null;
@@ -161,24 +176,30 @@ public static class WindowHost
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception) { return -1; }
     }
 
+    /// <summary>On a worker: the runtime and its scene, with the audio device the scene's sources play on.</summary>
+    static (Runtime runtime, bool built) BuildScene(Action<Runtime> buildScene, Task<AudioDevice> audio, Vector2 area)
+    {
+        AudioDevice.Current = audio.Result;
+        StartupTrace.Mark("audio device open");
+        var runtime = new Runtime { ScreenSize = area };
+        bool built = HostScene.Build(runtime, buildScene);
+        runtime.LeaveThread();
+        StartupTrace.Mark("scene built");
+        return (runtime, built);
+    }
+
+    /// <summary>The game area a window of <paramref name="render"/> framebuffer pixels will have, as <see cref="Layout"/> places it.</summary>
+    static Vector2 PredictedArea(Vector2 render, IFrameDriver? driver) => driver?.ScreenSize ?? GameArea(render).size;
+
     static Raylib_cs.Color ToRaylib(Color c) =>
         new((byte)Math.Clamp((int)(c.R * 255 + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255 + 0.5f), 0, 255),
             (byte)Math.Clamp((int)(c.B * 255 + 0.5f), 0, 255), (byte)255);
 
-    /// <summary>
-    /// While the window opens: the first use of the fonts, HarfBuzz and ICU (loading their native libraries and
-    /// compiling their paths) happens on a worker instead of in the first frame, as the icon's drawing does for
-    /// Skia and the SVG reader. Joined before the scene is built, so the text engine is never used from two threads.
-    /// </summary>
-    static void WarmUpText()
+    /// <summary>A first label laid out and rasterised (see <see cref="TextEngine.WarmUpShared"/>).</summary>
+    static void WarmUpText(TextEngine text)
     {
-        try
-        {
-            var text = TextEngine.Shared;
-            var style = new TextStyle { Outline = new TextOutline(Color.Black, 2) };
-            text.Render(text.Layout("Heap Hustle 0123", style, Vector2.Zero));
-        }
-        catch (Exception e) { Log.Warning($"[WindowHost] text warm-up: {e.Message}"); }
+        var style = new TextStyle { Outline = new TextOutline(Color.Black, 2) };
+        text.Render(text.Layout("Heap Hustle 0123", style, Vector2.Zero));
         StartupTrace.Mark("text warmed up");
     }
 

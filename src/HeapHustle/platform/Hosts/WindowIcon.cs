@@ -27,7 +27,12 @@ internal static class WindowIcon
     }
 
     /// <summary>The icon at the window's size; safe on any thread (Skia only).</summary>
-    public static RasterImage? RenderForWindow() => Render(64);
+    public static RasterImage? RenderForWindow()
+    {
+        var icon = Render(64);
+        StartupTrace.Mark("icon drawn");
+        return icon;
+    }
 
     /// <summary>Sets the icon on the open window; without the art the window keeps the system's default.</summary>
     public static unsafe void Apply(RasterImage? rendered)

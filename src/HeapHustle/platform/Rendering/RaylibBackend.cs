@@ -12,7 +12,7 @@ namespace HeapHustle.Platform;
 /// rasterised at the size the screen shows them, rounded up to a power-of-two scale, and drawn again when
 /// they are shown larger than that, so art is never blurred by enlargement.
 /// </summary>
-internal sealed class RaylibBackend : IRenderBackend, IDisposable
+internal sealed class RaylibBackend : IRenderBackend, IGatheringBackend, IDisposable
 {
     /// <summary>Largest texture side; art shown larger than this is enlarged.</summary>
     const int MaxTextureSide = 4096;
@@ -27,6 +27,11 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     }
 
     readonly Dictionary<Sprite, GpuTexture> textures = new(ReferenceEqualityComparer.Instance);
+    // While gathering: the rasters being made on workers, by sprite; a sprite asked for larger is drawn again
+    // after its first raster, never at the same time (its decoded art is its own, not shared between threads).
+    Dictionary<Sprite, (float scale, Task<RasterImage?> raster)>? gathering;
+    // Rasters made while gathering, taken by the first upload that needs one of at most their scale.
+    readonly Dictionary<Sprite, (float scale, RasterImage? image)> gathered = new(ReferenceEqualityComparer.Instance);
     readonly Stack<(int x, int y, int w, int h)> clips = new();
     (int x, int y, int w, int h) area;
     Vector2 origin;
@@ -50,6 +55,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         // nothing drawn spills onto the bars.
         origin = new Vector2(MathF.Round(Offset.X), MathF.Round(Offset.Y));
         area = ((int)origin.X, (int)origin.Y, w, h);
+        if (gathering != null) return;
         Scissor(area.x, area.y, area.w, area.h);
         Raylib.ClearBackground(ToRaylib(clear with { A = 1 }));
         Rlgl.DisableBackfaceCulling();
@@ -58,6 +64,8 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
 
     public void EndFrame()
     {
+        if (gathering != null) { clips.Clear(); return; }
+        gathered.Clear(); // what the frame did not draw after all
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         clips.Clear();
@@ -74,12 +82,13 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
         int y1 = Math.Min(outer.y + outer.h, (int)MathF.Ceiling(y + height + origin.Y));
         var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         clips.Push(r);
-        Scissor(r.x0, r.y0, r.Item3, r.Item4);
+        if (gathering == null) Scissor(r.x0, r.y0, r.Item3, r.Item4);
     }
 
     public void PopClip()
     {
         if (clips.Count > 0) clips.Pop();
+        if (gathering != null) return;
         if (clips.Count == 0)
         {
             Scissor(area.x, area.y, area.w, area.h);
@@ -91,6 +100,11 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
 
     public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Sprite? texture, float rasterScale, bool repeat)
     {
+        if (gathering != null)
+        {
+            if (texture is { IsVector: true }) Gather(texture, rasterScale);
+            return;
+        }
         uint id = texture != null ? TextureFor(texture, rasterScale, repeat) : 0;
         if (id == 0) id = Rlgl.GetTextureIdDefault();
         // raylib draws in window units: framebuffer pixels over the output scale.
@@ -126,6 +140,7 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
 
     public void DrawOpaqueTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices)
     {
+        if (gathering != null) return;
         if (!plainTried)
         {
             plainTried = true;
@@ -163,24 +178,66 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
     static byte Byte(float f) => (byte)Math.Clamp((int)(f * 255f + 0.5f), 0, 255);
     static RlColor ToRaylib(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
 
+    /// <summary>The scale a vector sprite is rasterised at when the screen needs <paramref name="needed"/>.</summary>
+    static float VectorScale(Sprite sprite, float needed)
+    {
+        float scale = Bucket(needed);
+        float max = MaxTextureSide / MathF.Max(1, MathF.Max(sprite.PixelSize.X, sprite.PixelSize.Y));
+        return scale > max ? max : scale;
+    }
+
+    public void BeginGathering() => gathering ??= new(ReferenceEqualityComparer.Instance);
+
+    public int EndGathering()
+    {
+        if (gathering == null) return 0;
+        var pending = gathering;
+        gathering = null;
+        foreach (var (sprite, (scale, raster)) in pending)
+        {
+            // A raster that threw is made again, where it throws as it always has.
+            try { gathered[sprite] = (scale, raster.Result); }
+            catch (AggregateException) { }
+        }
+        return pending.Count;
+    }
+
+    void Gather(Sprite sprite, float needed)
+    {
+        float scale = VectorScale(sprite, needed);
+        if (textures.TryGetValue(sprite, out var entry) && (entry.Failed || entry.Scale >= scale)) return;
+        if (gathered.TryGetValue(sprite, out var made) && made.scale >= scale) return;
+        if (gathering!.TryGetValue(sprite, out var started))
+        {
+            if (started.scale >= scale) return;
+            gathering[sprite] = (scale, started.raster.ContinueWith(_ => sprite.Rasterize(scale), TaskScheduler.Default));
+            return;
+        }
+        gathering[sprite] = (scale, Task.Run(() => sprite.Rasterize(scale)));
+    }
+
     uint TextureFor(Sprite sprite, float needed, bool repeat)
     {
         textures.TryGetValue(sprite, out var entry);
         if (entry is { Failed: true }) return 0;
-        float scale = 1;
-        if (sprite.IsVector)
-        {
-            scale = Bucket(needed);
-            float max = MaxTextureSide / MathF.Max(1, MathF.Max(sprite.PixelSize.X, sprite.PixelSize.Y));
-            if (scale > max) scale = max;
-        }
+        float scale = sprite.IsVector ? VectorScale(sprite, needed) : 1;
         bool stale = entry == null
             || (sprite.IsVector ? entry.Scale < scale : entry.Version != sprite.Version);
         if (stale)
         {
             long began = StartupTrace.Begin();
-            var image = sprite.Rasterize(scale);
-            StartupTrace.End(sprite.IsVector ? "rasterise art" : "pixel sprite", began);
+            RasterImage? image;
+            if (sprite.IsVector && gathered.Remove(sprite, out var made) && made.scale >= scale)
+            {
+                image = made.image;
+                scale = made.scale;
+                StartupTrace.End("gathered art", began);
+            }
+            else
+            {
+                image = sprite.Rasterize(scale);
+                StartupTrace.End(sprite.IsVector ? "rasterise art" : "pixel sprite", began);
+            }
             began = StartupTrace.Begin();
             if (entry != null && entry.Texture.Id != 0)
             {
@@ -238,6 +295,8 @@ internal sealed class RaylibBackend : IRenderBackend, IDisposable
 
     public void Dispose()
     {
+        EndGathering();
+        gathered.Clear();
         foreach (var e in textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
         textures.Clear();
         if (plain.Id != 0) Raylib.UnloadShader(plain);

@@ -27,7 +27,43 @@ public sealed class SceneRenderer
     /// <summary>Hooks this pass into <paramref name="runtime"/>'s frame.</summary>
     public void Attach(Runtime runtime) => runtime.Draw = Draw;
 
+    /// <summary>
+    /// The next draw first runs a pass that draws nothing and only finds out which art and labels the frame needs;
+    /// those are rasterised on workers at once, and the frame itself then draws from what they made. Set for the
+    /// window's first frame, which would otherwise rasterise the whole scene one picture after another.
+    /// </summary>
+    public bool GatherNextDraw { get; set; }
+
     public void Draw(Runtime runtime)
+    {
+        if (GatherNextDraw)
+        {
+            GatherNextDraw = false;
+            if (Backend is IGatheringBackend gathering) Gather(runtime, gathering);
+        }
+        DrawPass(runtime);
+    }
+
+    void Gather(Runtime runtime, IGatheringBackend gathering)
+    {
+        StartupTrace.Mark("gathering the frame's art and labels");
+        var text = uiPainter?.Text;
+        gathering.BeginGathering();
+        text?.DeferRasters();
+        try { DrawPass(runtime); }
+        finally
+        {
+            long began = StartupTrace.Begin();
+            int labels = text?.RasterDeferred() ?? 0;
+            StartupTrace.End($"waited for {labels} labels", began);
+            began = StartupTrace.Begin();
+            int art = gathering.EndGathering();
+            StartupTrace.End($"waited for {art} pictures", began);
+            StartupTrace.Mark("gathered");
+        }
+    }
+
+    void DrawPass(Runtime runtime)
     {
         var camera = Camera.Main;
         var screen = runtime.ScreenSize;

@@ -51,43 +51,65 @@ internal sealed class LayoutBuilder
         var p = Prepare(normalized, style, baseSize, language);
 
         float fit = 1;
+        bool cut = true;
         if (style.BestFit is { } bf)
         {
             float min = float.IsFinite(bf.MinSize) ? bf.MinSize : baseSize, max = float.IsFinite(bf.MaxSize) ? bf.MaxSize : baseSize;
             int lo = (int)MathF.Ceiling(Math.Clamp(Math.Min(min, max), 1, TextLimits.MaxFontSize));
             int hi = (int)MathF.Floor(Math.Clamp(Math.Max(min, max), 1, TextLimits.MaxFontSize));
             if (hi < lo) hi = lo;
-            int best = lo;
-            while (lo <= hi)
-            {
-                int mid = (lo + hi) / 2;
-                var (w, h) = Measure(p, style, mid / baseSize);
-                if ((box.X <= 0 || w <= box.X + 0.5f) && (box.Y <= 0 || h <= box.Y + 0.5f)) { best = mid; lo = mid + 1; }
-                else hi = mid - 1;
-            }
-            fit = best / baseSize;
+            // Shrink rather than cut a word ("UNENTSCHIEDEN" over two lines): the largest size whose lines break only
+            // where the line-breaking rules allow; only if none down to the smallest does, the largest that fits with
+            // a word cut.
+            int best = Largest(lo, hi, size => FitsWhole(p, style, size / baseSize, box));
+            cut = best < 0;
+            if (cut) best = Largest(lo, hi, size => FitsCut(p, style, size / baseSize, box));
+            fit = Math.Max(best, lo) / baseSize;
         }
         else if (style.FitFloor is > 0 and < 1 && (box.X > 0 || box.Y > 0) && !FitsWhole(p, style, 1, box))
         {
             // Shrink before breaking a word: the largest whole size down to the floor whose lines, broken only where
             // the line-breaking rules allow, fit the box.
             int hi = Math.Max(1, (int)MathF.Floor(baseSize) - 1), lo = Math.Max(1, (int)MathF.Ceiling(baseSize * style.FitFloor));
-            int best = lo;
-            while (lo <= hi)
-            {
-                int mid = (lo + hi) / 2;
-                if (FitsWhole(p, style, mid / baseSize, box)) { best = mid; lo = mid + 1; }
-                else hi = mid - 1;
-            }
-            fit = best / baseSize;
+            int best = Largest(lo, hi, size => FitsWhole(p, style, size / baseSize, box));
+            cut = best < 0;
+            fit = (cut ? lo : best) / baseSize;
         }
-        return Place(text, p, style, box, language, fit);
+        // A size found fitting whole is placed whole: a word within the box's half-pixel slack but past the wrap
+        // width by a hair stays on its line.
+        else if (style.FitFloor is > 0 and < 1 && (box.X > 0 || box.Y > 0)) cut = false;
+        return Place(text, p, style, box, language, fit, cut);
     }
 
     bool FitsWhole(Prepared p, TextStyle style, float fit, Vector2 box)
     {
         var (w, h) = Measure(p, style, fit, emergency: false);
         return (box.X <= 0 || w <= box.X + 0.5f) && (box.Y <= 0 || h <= box.Y + 0.5f);
+    }
+
+    bool FitsCut(Prepared p, TextStyle style, float fit, Vector2 box)
+    {
+        var (w, h) = Measure(p, style, fit);
+        return (box.X <= 0 || w <= box.X + 0.5f) && (box.Y <= 0 || h <= box.Y + 0.5f);
+    }
+
+    static bool IsParagraphStart(Prepared p, int i)
+    {
+        foreach (var (start, _) in p.Paragraphs) if (start == i) return true;
+        return false;
+    }
+
+    /// <summary>The largest whole size in [lo, hi] that fits (fitting is monotone in the size), or -1.</summary>
+    static int Largest(int lo, int hi, Func<int, bool> fits)
+    {
+        int best = -1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (fits(mid)) { best = mid; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        return best;
     }
 
     /// <summary>Non-finite or negative numbers in a style fall back to harmless values rather than poisoning the layout.</summary>
@@ -313,9 +335,9 @@ internal sealed class LayoutBuilder
         return (asc, desc);
     }
 
-    TextLayout Place(string source, Prepared p, TextStyle style, Vector2 box, TextLanguage language, float fit)
+    TextLayout Place(string source, Prepared p, TextStyle style, Vector2 box, TextLanguage language, float fit, bool cut)
     {
-        var ranges = BreakLines(p, style.WrapWidth, fit);
+        var ranges = BreakLines(p, style.WrapWidth, fit, cut);
         var metrics = new List<(int S, int E, float Width, float Asc, float Desc)>();
         float blockW = 0, blockH = 0;
         for (int l = 0; l < ranges.Count; l++)
@@ -361,8 +383,14 @@ internal sealed class LayoutBuilder
             y += (asc + desc) * style.LineSpacing;
         }
 
+        bool cutWord = false;
+        for (int l = 1; l < ranges.Count; l++)
+        {
+            int start = ranges[l].Start;
+            if (start < p.BreakBefore.Length && !p.BreakBefore[start] && !IsParagraphStart(p, start)) cutWord = true;
+        }
         return new TextLayout(source, p.Plain, style, box, language.Code, p.BaseSize * fit,
-            new Vector2(blockX, top), new Vector2(blockW, blockH), lines, p.Missing);
+            new Vector2(blockX, top), new Vector2(blockW, blockH), lines, p.Missing) { CutsWord = cutWord };
     }
 
     List<TextRun> BuildRuns(Prepared p, int s, int e, float x, float baseline, float fit)

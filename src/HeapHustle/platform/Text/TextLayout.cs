@@ -49,6 +49,9 @@ public sealed class TextLayout
     /// <summary>Some character had no installed font and is drawn as the fallback box.</summary>
     public bool HasMissingGlyphs { get; }
 
+    /// <summary>A line ends inside a word: the word was wider than the line at the smallest size allowed.</summary>
+    public bool CutsWord { get; init; }
+
     /// <summary>Fits the box (a zero box side is unbounded).</summary>
     public bool Fits => (Box.X <= 0 || Size.X <= Box.X + 0.5f) && (Box.Y <= 0 || Size.Y <= Box.Y + 0.5f);
 }

@@ -34,6 +34,9 @@ internal sealed class BackendUiPainter : IUiPainter
         this.text = text ?? TextEngine.Shared;
     }
 
+    /// <summary>The engine its labels come from.</summary>
+    internal TextEngine Text => text;
+
     public void PushAlpha(float a) { alphas.Push(alpha); alpha *= Math.Clamp(a, 0, 1); }
     public void PopAlpha() { if (alphas.Count > 0) alpha = alphas.Pop(); }
 

@@ -69,6 +69,7 @@ public static class UiReportCollector
                 node.FontPx = MathF.Round(layout.Runs.Select(r => r.FontSize).DefaultIfEmpty(layout.FontSize).Max() * 10) / 10;
                 node.Ink = new UiRectF(box.X + layout.Origin.X, box.Y + layout.Origin.Y, layout.Size.X, layout.Size.Y);
                 if (!layout.Fits) node.Faults.Add($"text outside its box ({layout.Size.X:0}x{layout.Size.Y:0} in {size.X:0}x{size.Y:0})");
+                if (layout.CutsWord) node.Faults.Add("a word cut across two lines");
             }
             else if (comp is UiSelectable s && s.Interactable) node.IsControl = true;
             else if (comp is UIController) node.IsWindow = true;

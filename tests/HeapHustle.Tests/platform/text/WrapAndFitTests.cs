@@ -84,6 +84,40 @@ public class WrapAndFitTests : IDisposable
         Assert.Equal(10f, hopeless.FontSize);
     }
 
+    [Theory]
+    [InlineData("UNENTSCHIEDEN", 140f, 70f, true)] // one long word: shrinks onto one line, as two lines of it would fit too
+    [InlineData("Monedas", 21f, 10.5f, true)]
+    [InlineData("BLAU GEWINNT", 140f, 70f, false)] // two words: wraps at the space at full size
+    public void Best_fit_shrinks_a_word_rather_than_cutting_it(string text, float max, float min, bool shrinks)
+    {
+        var whole = engine.Layout(text, new TextStyle { FontSize = max, Weight = 900 }, Vector2.Zero);
+        // A box a little narrower than the word at full size, tall enough for two lines of it.
+        var box = new Vector2(whole.Size.X * 0.93f, whole.Size.Y * 2.2f);
+        var style = new TextStyle { FontSize = max, Weight = 900, WrapWidth = box.X, BestFit = new TextBestFit(min, max) };
+        var layout = engine.Layout(text, style, box);
+        Assert.True(layout.Fits);
+        Assert.False(layout.CutsWord);
+        Assert.Equal(shrinks, layout.FontSize < max);
+        var words = layout.Lines.SelectMany(l => LineText(layout, l).Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(text.Split(' '), words);
+    }
+
+    [Fact]
+    public void A_word_is_cut_only_when_it_is_wider_than_the_line_at_the_smallest_size_and_the_layout_says_so()
+    {
+        var style = new TextStyle { FontSize = 40, WrapWidth = 100, BestFit = new TextBestFit(30, 40) };
+        var layout = engine.Layout("Supercalifragilistic", style, new Vector2(100, 400));
+        Assert.True(layout.CutsWord);
+        Assert.True(layout.Lines.Count > 1);
+        Assert.All(layout.Lines, l => Assert.True(l.Width <= 100.5f));
+
+        var spaced = engine.Layout("pile pile pile pile pile", style, new Vector2(100, 400));
+        Assert.True(spaced.Lines.Count > 1);
+        Assert.False(spaced.CutsWord);
+        var breaks = engine.Layout("One\nTwo", style with { BestFit = null }, new Vector2(100, 400));
+        Assert.False(breaks.CutsWord);
+    }
+
     [Fact]
     public void Best_fit_scales_size_tags_with_the_base_size()
     {
