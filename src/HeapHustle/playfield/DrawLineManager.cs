@@ -214,10 +214,13 @@ public sealed class DrawLineManager : Component
     public static void CreatePolyColliderFromMesh(PolygonCollider2D collider, Mesh mesh)
     {
         collider.MaxPieces = MaxStrokePieces;
-        collider.SetOutline(PolyColliderBuilder.OutlineLoops(mesh.Vertices, mesh.Triangles));
         var verts = mesh.Vertices;
         var flat = ArrayPool<Vector2>.Shared.Rent(Math.Max(verts.Length, 1));
         for (int i = 0; i < verts.Length; i++) flat[i] = new Vector2(verts[i].X, verts[i].Y);
+        // A baked line's outline is its vertices in order: the same loop the boundary walk finds, without the walk
+        // or a copy (the mesh keeps them as long as the stroke lives).
+        if (mesh.IsRing && verts.Length >= 3) collider.SetRingOutline(verts);
+        else collider.SetOutline(PolyColliderBuilder.OutlineLoops(mesh.Vertices, mesh.Triangles));
         collider.CoverBand(flat.AsSpan(0, verts.Length), mesh.Triangles, StrokeTolerance);
         ArrayPool<Vector2>.Shared.Return(flat);
     }

@@ -21,12 +21,28 @@ internal sealed class BodyLink(Body body, GameObject owner, Rigidbody2D? rigidbo
     public int Index;
 }
 
-/// <summary>What a fixture belongs to, and what the casts need of it.</summary>
+/// <summary>What a collider's fixtures belong to, and what the casts need of them: one for all fixtures of a collider
+/// built at once with the same cast radius (a stroke makes a dozen).</summary>
 internal sealed class FixtureInfo(Collider2D collider, float castRadius)
 {
     public readonly Collider2D Collider = collider;
     /// <summary>Distance from the shape's core to its surface: a circle's radius, a rounded box's edge radius.</summary>
     public readonly float CastRadius = castRadius;
-    public DistanceProxy Proxy;
-    public bool HasProxy;
+    DistanceProxy[]? proxies;
+    bool[]? made;
+
+    /// <summary>The cast's view of one of the collider's fixtures, made the first time a cast meets it.</summary>
+    public DistanceProxy ProxyOf(Fixture fixture)
+    {
+        var list = Collider.fixtures;
+        int i = list.IndexOf(fixture);
+        if (i < 0) return new DistanceProxy(fixture.Shape, 0);
+        if (proxies == null || proxies.Length < list.Count)
+        {
+            Array.Resize(ref proxies, list.Count);
+            Array.Resize(ref made, list.Count);
+        }
+        if (!made![i]) { proxies[i] = new DistanceProxy(fixture.Shape, 0); made[i] = true; }
+        return proxies[i];
+    }
 }

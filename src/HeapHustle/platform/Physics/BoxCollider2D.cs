@@ -26,10 +26,10 @@ public sealed class BoxCollider2D : Collider2D
         var h = size / 2;
         var o = Offset;
         if (h.X <= 0 || h.Y <= 0) return;
-        into.Add(ColliderShape.Convex(
-        [
+        into.Add(ColliderShape.Convex(new Vector2[]
+        {
             o + new Vector2(-h.X, -h.Y), o + new Vector2(h.X, -h.Y),
             o + new Vector2(h.X, h.Y), o + new Vector2(-h.X, h.Y),
-        ], edgeRadius));
+        }, edgeRadius));
     }
 }

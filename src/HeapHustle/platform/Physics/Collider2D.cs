@@ -84,12 +84,11 @@ public abstract class Collider2D : Component
 internal readonly record struct MassOverride(float Mass, Vector2 Center, float Inertia);
 
 /// <summary>One convex piece of a collider: a circle, or a convex polygon of at most 8 points (counter-clockwise).</summary>
-internal readonly record struct ColliderShape(Vector2 Center, float Radius, Vector2[]? Polygon)
+internal readonly record struct ColliderShape(Vector2 Center, float Radius, ReadOnlyMemory<Vector2> Polygon, bool IsCircle)
 {
-    public bool IsCircle => Polygon == null;
-    public static ColliderShape Circle(Vector2 center, float radius) => new(center, radius, null);
-    /// <summary>A polygon; <paramref name="edgeRadius"/> rounds its corners.</summary>
-    public static ColliderShape Convex(Vector2[] points, float edgeRadius = 0) => new(default, edgeRadius, points);
+    public static ColliderShape Circle(Vector2 center, float radius) => new(center, radius, default, true);
+    /// <summary>A polygon (its own array, or a stretch of one shared by several); <paramref name="edgeRadius"/> rounds its corners.</summary>
+    public static ColliderShape Convex(ReadOnlyMemory<Vector2> points, float edgeRadius = 0) => new(default, edgeRadius, points, false);
 }
 
 /// <summary>

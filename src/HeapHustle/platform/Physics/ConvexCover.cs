@@ -29,7 +29,7 @@ internal static class ConvexCover
         {
             if (!Chain(triangles, m, order)) return 0;
             // Past the limit the first cover stops: the looser one is taken instead.
-            int count = Cover(vertices, triangles, order, stamp, m, tolerance, store, sizes, maxPieces > 0 ? maxPieces + 1 : int.MaxValue);
+            int count = Cover(vertices, triangles, order, stamp, m, tolerance, store, sizes, maxPieces > 0 ? maxPieces + 1 : int.MaxValue, maxPieces);
             if (maxPieces <= 0 || count <= maxPieces) return count;
             var store2 = ArrayPool<Vector2>.Shared.Rent(store.Length);
             var sizes2 = ArrayPool<int>.Shared.Rent(sizes.Length);
@@ -56,41 +56,52 @@ internal static class ConvexCover
 
     /// <summary>One cover of the ordered chain at one tolerance; the count of pieces written (it stops at
     /// <paramref name="stopAt"/>).</summary>
-    static int Cover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, int m, float tolerance, Span<Vector2> store, Span<int> sizes, int stopAt)
+    static int Cover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, int m, float tolerance, Span<Vector2> store, Span<int> sizes, int stopAt, int giveUpPast = 0)
     {
         Array.Fill(stamp, -1, 0, vertices.Length);
         var cover = new Run(vertices, triangles, order, stamp, tolerance);
         int count = 0, used = 0, guess = 4;
         for (int s = 0; s < m && count < stopAt;)
         {
-            // From a guess (the last run's length), gallop up while runs fit or stop at the first that does not,
-            // then halve the gap: the longest fitting run from s.
-            int ok = s, bad = -1;
+            // From a guess (the last run's length: neighbouring runs are much alike), gallop away from it in steps
+            // of 1, 2, 4 … up while runs fit or down while they do not, then halve the gap: the longest fitting run.
+            int ok = s, bad = m;
             int e = Math.Min(s + guess, m - 1);
-            if (e > s && !cover.Fits(s, e)) bad = e;
-            else
+            if (e == s || cover.Fits(s, e))
             {
                 ok = e;
-                for (int step = Math.Max(guess, 1); ok < m - 1; step *= 2)
+                for (int step = 1; ok < m - 1; step *= 2)
                 {
-                    e = Math.Min(ok + step, m - 1);
-                    if (cover.Fits(s, e)) ok = e;
-                    else { bad = e; break; }
+                    int t = Math.Min(ok + step, m - 1);
+                    if (cover.Fits(s, t)) ok = t;
+                    else { bad = t; break; }
                 }
             }
-            if (bad > 0)
-                while (bad - ok > 1)
+            else
+            {
+                bad = e;
+                for (int step = 1; bad - step > s; step *= 2)
                 {
-                    int mid = (ok + bad) / 2;
-                    if (cover.Fits(s, mid)) ok = mid; else bad = mid;
+                    int t = bad - step;
+                    if (cover.Fits(s, t)) { ok = t; break; }
+                    bad = t;
                 }
-            if (cover.IsLast(s, ok) || cover.Fits(s, ok))
+            }
+            while (bad - ok > 1)
+            {
+                int mid = (ok + bad) / 2;
+                if (cover.Fits(s, mid)) ok = mid; else bad = mid;
+            }
+            if (cover.HasFitted(s, ok) || cover.Fits(s, ok))
             {
                 int c = cover.Piece(store[used..]);
                 if (c >= 3) { sizes[count++] = c; used += c; }
             }
             guess = Math.Max(1, ok - s);
             s = ok + 1;
+            // A cover that has used its pieces far faster than it crossed the chain will not end within the limit:
+            // give up on it early (the caller takes the looser cover).
+            if (giveUpPast > 0 && count >= 3 && count * (long)m > 3L * (giveUpPast + 1) * s / 2) { count = stopAt; break; }
         }
         cover.Dispose();
         return count;
@@ -162,23 +173,23 @@ internal static class ConvexCover
         readonly ReadOnlySpan<Vector2> vertices = vertices;
         readonly ReadOnlySpan<int> triangles = triangles;
         int pass;
-        Vector2[]? points, hull;
-        int hullCount, lastS = -1, lastE = -1;
+        Vector2[]? points, hull, fitted;
+        int fittedCount, fittedS = -1, fittedE = -1;
 
-        /// <summary>True when the last run tested was this one and it fitted (its piece is in the buffers).</summary>
-        public readonly bool IsLast(int s, int e) => lastS == s && lastE == e;
+        /// <summary>True when the last run that fitted was this one (its piece is kept).</summary>
+        public readonly bool HasFitted(int s, int e) => fittedS == s && fittedE == e;
 
         /// <summary>True when the hull of triangles <paramref name="s"/> … <paramref name="e"/> of the chain, cut to the
         /// vertex limit and balanced, strays from them by at most the tolerance.</summary>
         public bool Fits(int s, int e)
         {
-            lastS = lastE = -1;
             int need = 3 * (e - s + 1);
             if (points == null || points.Length < need)
             {
-                Dispose();
+                ReleasePoints();
                 points = ArrayPool<Vector2>.Shared.Rent(Math.Max(need, 64));
                 hull = ArrayPool<Vector2>.Shared.Rent(2 * points.Length + 2 * PolygonDecomposer.MaxVertices);
+                fitted ??= ArrayPool<Vector2>.Shared.Rent(PolygonDecomposer.MaxVertices + 5);
             }
             pass++;
             int n = 0;
@@ -195,8 +206,7 @@ internal static class ConvexCover
             }
             var p = points.AsSpan(0, n);
             int h = PieceMerger.Hull(p, hull);
-            hullCount = 0;
-            if (h < 3) { lastS = s; lastE = e; return true; } // nothing with area: no piece, and it stays so when grown
+            if (h < 3) { fittedCount = 0; fittedS = s; fittedE = e; return true; } // nothing with area: no piece, and it stays so when grown
             var piece = hull.AsSpan(0, h);
             float cut = 0;
             while (piece.Length > PolygonDecomposer.MaxVertices) piece = PieceMerger.TrimOne(piece, ref cut);
@@ -214,16 +224,23 @@ internal static class ConvexCover
                 for (int i = 0; i < c; i++) d = MathF.Min(d, Vector2.Dot(normal[i], q) - offset[i]);
                 if (MathF.Abs(d) > tolerance) return false;
             }
-            piece.CopyTo(hull);
-            hullCount = c;
-            lastS = s; lastE = e;
+            piece.CopyTo(fitted);
+            fittedCount = c;
+            fittedS = s; fittedE = e;
             return true;
         }
 
         /// <summary>The piece of the run that fitted last, cleaned, into <paramref name="into"/>; its length (0: no area).</summary>
-        public readonly int Piece(Span<Vector2> into) => hullCount < 3 ? 0 : PolygonDecomposer.Clean(hull.AsSpan(0, hullCount), into);
+        public readonly int Piece(Span<Vector2> into) => fittedCount < 3 ? 0 : PolygonDecomposer.Clean(fitted.AsSpan(0, fittedCount), into);
 
         public void Dispose()
+        {
+            if (fitted != null) ArrayPool<Vector2>.Shared.Return(fitted);
+            fitted = null;
+            ReleasePoints();
+        }
+
+        void ReleasePoints()
         {
             if (points == null) return;
             ArrayPool<Vector2>.Shared.Return(points);
@@ -287,13 +304,25 @@ internal static class ConvexCover
         int count = 4;
         Span<float> ts = stackalloc float[points.Length + 2];
         Span<float> ds = stackalloc float[points.Length + 2];
+        // The points edge by edge, each edge's in the order they came.
+        Span<int> first = stackalloc int[n + 1];
+        Span<int> byEdge = stackalloc int[points.Length];
+        first.Clear();
+        for (int k = 0; k < points.Length; k++) first[owner[k] + 1]++;
+        for (int i = 0; i < n; i++) first[i + 1] += first[i];
+        for (int k = 0; k < points.Length; k++) byEdge[first[owner[k]]++] = k;
+        for (int i = n; i > 0; i--) first[i] = first[i - 1];
+        first[0] = 0;
         for (int i = 0; i < n && count >= 3; i++)
         {
             float len = Vector2.Distance(piece[i], piece[i + 1 < n ? i + 1 : 0]);
             int c = 0;
             ts[c] = 0; ds[c++] = 0;
-            for (int k = 0; k < points.Length; k++)
-                if (owner[k] == i) { ts[c] = Math.Clamp(along[k], 0, len); ds[c++] = depth[k]; }
+            for (int j = first[i]; j < first[i + 1]; j++)
+            {
+                int k = byEdge[j];
+                ts[c] = Math.Clamp(along[k], 0, len); ds[c++] = depth[k];
+            }
             ts[c] = len; ds[c++] = 0;
             // Insertion sort by place along the edge: a handful of points.
             for (int x = 1; x < c; x++)

@@ -90,10 +90,9 @@ public sealed partial class PhysicsWorld
             if (fixture.Tag is not FixtureInfo info) continue;
             var col = info.Collider;
             if ((layerMask & (1 << col.GameObject.Layer)) == 0 || !Live(col)) continue;
-            if (!info.HasProxy) { info.Proxy = new DistanceProxy(fixture.Shape, 0); info.HasProxy = true; }
             fixture.Body.GetTransform(out var xfB);
             float limit = MathF.Min(distance, bestT);
-            if (Sweep(proxy, radius, origin, angle, direction, limit, info.Proxy, info.CastRadius, xfB,
+            if (Sweep(proxy, radius, origin, angle, direction, limit, info.ProxyOf(fixture), info.CastRadius, xfB,
                     out float t, out var point, out var normal) && t < bestT)
             {
                 best = col; bestT = t; bestPoint = point; bestNormal = normal;

@@ -26,7 +26,6 @@ public sealed partial class PhysicsWorld
     readonly List<ColliderShape> shapeBuffer = new();
     Vector2[] mappedBuffer = new Vector2[32];
     readonly Vertices vertexBuffer = new(PolygonDecomposer.MaxVertices);
-    readonly PolygonShape polygonBuffer = new(1);
     readonly List<Collider2D> colliderBuffer = new();
     readonly int[] layerCollides = new int[LayerMask.LayerCount];
     SolverIterations iterations;
@@ -426,12 +425,13 @@ public sealed partial class PhysicsWorld
         {
             double area = 0, cx = 0, cy = 0, inertia = 0;
             var o = col.Offset;
-            foreach (var path in col.Paths)
+            for (int l = 0; l < col.LoopCount; l++)
             {
                 double a = 0, x = 0, y = 0, j = 0;
-                for (int i = 0; i < path.Length; i++)
+                int n = col.LoopLength(l);
+                for (int i = 0; i < n; i++)
                 {
-                    var p = ToBody(path[i] + o); var q = ToBody(path[(i + 1) % path.Length] + o);
+                    var p = ToBody(col.LoopPoint(l, i) + o); var q = ToBody(col.LoopPoint(l, (i + 1) % n) + o);
                     double cross = (double)p.X * q.Y - (double)q.X * p.Y;
                     a += cross;
                     x += (p.X + q.X) * cross;
@@ -448,42 +448,40 @@ public sealed partial class PhysicsWorld
         }
 
         col.builtLayer = col.GameObject.Layer;
+        col.fixtures.EnsureCapacity(shapeBuffer.Count);
+        FixtureInfo? info = null;
         foreach (var s in shapeBuffer)
         {
-            Shape shape;
+            Fixture f;
             float castRadius;
             if (s.IsCircle)
             {
                 float r = s.Radius * maxScale;
                 if (r <= 0) continue;
-                shape = new CircleShape(r, col.Density) { Position = ToA(ToBody(s.Center)) };
+                f = link.Body.CreateFixture(new CircleShape(r, col.Density) { Position = ToA(ToBody(s.Center)) });
                 castRadius = r;
             }
             else
             {
-                var pts = s.Polygon!;
+                var pts = s.Polygon.Span;
                 if (mappedBuffer.Length < 2 * pts.Length) mappedBuffer = new Vector2[2 * pts.Length];
                 var mapped = mappedBuffer.AsSpan(0, pts.Length);
                 for (int i = 0; i < pts.Length; i++) mapped[mirrored ? pts.Length - 1 - i : i] = ToBody(pts[i]);
                 int count = PolygonDecomposer.Clean(mapped, mappedBuffer.AsSpan(pts.Length, pts.Length));
                 if (count == 0) continue;
-                // The shape copies the points: one list serves every polygon.
+                // The fixture's shape copies the points: one list serves every polygon.
                 var verts = vertexBuffer;
                 verts.Clear();
                 foreach (var v in mappedBuffer.AsSpan(pts.Length, count)) verts.Add(ToA(v));
-                // The fixture takes a copy of the shape: one shape serves every polygon.
-                var poly = polygonBuffer;
-                poly.Density = col.Density;
-                poly.Vertices = verts;
-                poly.Radius = s.Radius > 0 ? s.Radius * maxScale : nkast.Aether.Physics2D.Settings.PolygonRadius;
-                castRadius = s.Radius > 0 ? poly.Radius : 0;
-                shape = poly;
+                float radius = s.Radius > 0 ? s.Radius * maxScale : nkast.Aether.Physics2D.Settings.PolygonRadius;
+                castRadius = s.Radius > 0 ? radius : 0;
+                f = FixtureFactory.Polygon(link.Body, verts, col.Density, radius);
             }
-            var f = link.Body.CreateFixture(shape);
             f.IsSensor = col.IsTrigger;
             f.Friction = col.Friction;
             f.Restitution = col.Restitution;
-            f.Tag = new FixtureInfo(col, castRadius);
+            if (info == null || info.CastRadius != castRadius) info = new FixtureInfo(col, castRadius);
+            f.Tag = info;
             col.fixtures.Add(f);
         }
         ApplyFilter(col);

@@ -10,16 +10,21 @@ namespace HeapHustle.Platform;
 public sealed class PolygonCollider2D : Collider2D
 {
     readonly List<Vector2[]> paths = new();
+    // One closed outline read where it lies, the x and y of a baked mesh's own vertices, until a path is changed.
+    Vector3[]? ring;
     List<Vector2[]>? pieces;
-    bool banded;
+    // A band's cover: its pieces one after another in one array, each ending where coverEnds says.
+    Vector2[]? coverPoints;
+    int[]? coverEnds;
 
     /// <summary>Number of paths; growing adds empty paths, 0 clears the collider.</summary>
     public int PathCount
     {
-        get => paths.Count;
+        get => ring != null ? 1 : paths.Count;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
+            Unring();
             if (value == paths.Count) return;
             while (paths.Count > value) paths.RemoveAt(paths.Count - 1);
             while (paths.Count < value) paths.Add([]);
@@ -31,6 +36,7 @@ public sealed class PolygonCollider2D : Collider2D
     public void SetPath(int index, ReadOnlySpan<Vector2> points)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
+        Unring();
         while (paths.Count <= index) paths.Add([]);
         paths[index] = points.ToArray();
         Changed();
@@ -41,10 +47,38 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>Replaces all paths by these loops, kept as they are (the caller gives them up).</summary>
     internal void SetOutline(List<Vector2[]> loops)
     {
+        ring = null;
         paths.Clear();
         paths.AddRange(loops);
         Changed();
     }
+
+    /// <summary>
+    /// Makes the outline one loop through <paramref name="vertices"/> in order (their x and y), read where they lie:
+    /// a baked mesh's vertices, which live as long as the stroke and are not changed, so its outline costs no copy.
+    /// </summary>
+    internal void SetRingOutline(Vector3[] vertices)
+    {
+        paths.Clear();
+        ring = vertices;
+        Changed();
+    }
+
+    /// <summary>The ring as a path of its own, before the paths are changed or split.</summary>
+    void Unring()
+    {
+        if (ring == null) return;
+        var loop = new Vector2[ring.Length];
+        for (int i = 0; i < loop.Length; i++) loop[i] = new Vector2(ring[i].X, ring[i].Y);
+        ring = null;
+        paths.Clear();
+        paths.Add(loop);
+    }
+
+    /// <summary>Loops of the outline, their lengths and points, without copying a ring.</summary>
+    internal int LoopCount => PathCount;
+    internal int LoopLength(int loop) => ring != null ? ring.Length : paths[loop].Length;
+    internal Vector2 LoopPoint(int loop, int i) => ring != null ? new Vector2(ring[i].X, ring[i].Y) : paths[loop][i];
 
     /// <summary>
     /// Covers the collider with convex pieces of a triangulated band (a drawn stroke: its mesh, whose outline is the
@@ -63,10 +97,11 @@ public sealed class PolygonCollider2D : Collider2D
         {
             int count = ConvexCover.TryCover(vertices, triangles, tolerance, store, sizes, maxPieces);
             if (count == 0) { Changed(); return; }
-            var list = new List<Vector2[]>(count);
-            for (int i = 0, at = 0; i < count; at += sizes[i++]) list.Add(store.AsSpan(at, sizes[i]).ToArray());
-            pieces = list;
-            banded = true;
+            var ends = new int[count];
+            for (int i = 0, at = 0; i < count; i++) ends[i] = at += sizes[i];
+            pieces = null;
+            coverPoints = store.AsSpan(0, ends[^1]).ToArray();
+            coverEnds = ends;
             MarkDirty();
         }
         finally
@@ -77,14 +112,18 @@ public sealed class PolygonCollider2D : Collider2D
     }
 
     /// <summary>True when the pieces cover the paths with overlaps (see <see cref="CoverBand"/>).</summary>
-    internal bool PiecesOverlap => banded && pieces != null;
-
-    internal IReadOnlyList<Vector2[]> Paths => paths;
+    internal bool PiecesOverlap => coverEnds != null;
 
     /// <summary>A copy of one path.</summary>
     public Vector2[] GetPath(int index)
     {
-        if ((uint)index >= (uint)paths.Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"the collider has {paths.Count} paths");
+        if ((uint)index >= (uint)PathCount) throw new ArgumentOutOfRangeException(nameof(index), index, $"the collider has {PathCount} paths");
+        if (ring != null)
+        {
+            var loop = new Vector2[ring.Length];
+            for (int i = 0; i < loop.Length; i++) loop[i] = LoopPoint(0, i);
+            return loop;
+        }
         return (Vector2[])paths[index].Clone();
     }
 
@@ -106,18 +145,27 @@ public sealed class PolygonCollider2D : Collider2D
     int maxPieces;
 
     /// <summary>Convex pieces of all paths, in local space before the offset; for inspection and tests.</summary>
-    public int ConvexPieceCount => Pieces().Count;
+    public int ConvexPieceCount => coverEnds?.Length ?? Pieces().Count;
 
     void Changed()
     {
         pieces = null;
-        banded = false;
+        coverPoints = null;
+        coverEnds = null;
         MarkDirty();
+    }
+
+    /// <summary>Piece <paramref name="index"/> of the band's cover.</summary>
+    ReadOnlyMemory<Vector2> CoverPiece(int index)
+    {
+        int start = index > 0 ? coverEnds![index - 1] : 0;
+        return coverPoints.AsMemory(start, coverEnds![index] - start);
     }
 
     List<Vector2[]> Pieces()
     {
         if (pieces != null) return pieces;
+        Unring();
         var list = new List<Vector2[]>();
         foreach (var path in paths)
         {
@@ -129,17 +177,28 @@ public sealed class PolygonCollider2D : Collider2D
     }
 
     /// <summary>A copy of one convex piece (local space, before the offset); for inspection and tests.</summary>
-    public Vector2[] GetConvexPiece(int index) => (Vector2[])Pieces()[index].Clone();
+    public Vector2[] GetConvexPiece(int index)
+    {
+        if (coverEnds == null) return (Vector2[])Pieces()[index].Clone();
+        if ((uint)index >= (uint)coverEnds.Length) throw new ArgumentOutOfRangeException(nameof(index), index, $"the collider has {coverEnds.Length} pieces");
+        return CoverPiece(index).ToArray();
+    }
 
     internal override void GetShapes(List<ColliderShape> into)
     {
+        if (coverEnds != null)
+            for (int i = 0; i < coverEnds.Length; i++) Add(into, CoverPiece(i));
+        else
+            foreach (var piece in Pieces()) Add(into, piece);
+    }
+
+    void Add(List<ColliderShape> into, ReadOnlyMemory<Vector2> piece)
+    {
         var o = Offset;
-        foreach (var piece in Pieces())
-        {
-            if (o == Vector2.Zero) { into.Add(ColliderShape.Convex(piece)); continue; }
-            var moved = new Vector2[piece.Length];
-            for (int i = 0; i < piece.Length; i++) moved[i] = piece[i] + o;
-            into.Add(ColliderShape.Convex(moved));
-        }
+        if (o == Vector2.Zero) { into.Add(ColliderShape.Convex(piece)); return; }
+        var moved = new Vector2[piece.Length];
+        var span = piece.Span;
+        for (int i = 0; i < span.Length; i++) moved[i] = span[i] + o;
+        into.Add(ColliderShape.Convex(moved));
     }
 }

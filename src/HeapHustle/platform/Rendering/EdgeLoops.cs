@@ -10,6 +10,10 @@ public sealed class EdgeLoops
     int[] indices, starts;
     bool[] closed;
     int loops;
+    bool sharedIndices;
+
+    // 0, 1, 2, …: every ring's indices are a prefix of it, so a baked stroke keeps no index array of its own.
+    static int[] ascending = [];
 
     /// <summary>Vertex indices of every loop, one after the other (the array may run on past <see cref="Length"/>).</summary>
     public ReadOnlySpan<int> Indices => indices.AsSpan(0, Length);
@@ -51,9 +55,25 @@ public sealed class EdgeLoops
     /// <summary>One closed loop through vertices 0 … count − 1, as a stroke's outline is numbered.</summary>
     public static EdgeLoops Ring(int count)
     {
-        var loops = new EdgeLoops();
-        loops.AddRun(0, count);
-        return loops;
+        if (count <= 0) return new EdgeLoops();
+        var shared = ascending;
+        if (shared.Length < count)
+        {
+            shared = new int[Math.Max(count, 2 * shared.Length)];
+            for (int i = 0; i < shared.Length; i++) shared[i] = i;
+            ascending = shared; // filled before it is shared: another thread sees the old array or the full new one
+        }
+        return new EdgeLoops(shared, [0, count], [true], count - 1) { sharedIndices = true };
+    }
+
+    EdgeLoops(int[] indices, int[] starts, bool[] closed, int maxIndex)
+    {
+        this.indices = indices;
+        this.starts = starts;
+        this.closed = closed;
+        loops = starts.Length - 1;
+        for (int l = 0; l < loops; l++) Count(starts[l + 1] - starts[l], closed[l]);
+        MaxIndex = maxIndex;
     }
 
     public void Clear()
@@ -69,6 +89,13 @@ public sealed class EdgeLoops
     {
         if (count <= 0) return;
         int at = Length;
+        if (sharedIndices)
+        {
+            var own = new int[Math.Max(at + count, 16)];
+            indices.AsSpan(0, at).CopyTo(own);
+            indices = own;
+            sharedIndices = false;
+        }
         if (indices.Length < at + count) Array.Resize(ref indices, Math.Max(at + count, indices.Length * 2));
         if (starts.Length < loops + 2) { Array.Resize(ref starts, starts.Length * 2); Array.Resize(ref closed, closed.Length * 2); }
         for (int i = 0; i < count; i++) indices[at + i] = reversed ? first + count - 1 - i : first + i;

@@ -110,19 +110,21 @@ public sealed class LineRenderer : Renderer
     public void BakeMesh(Mesh mesh) => BakeMesh(mesh, StartColor != Color.White || EndColor != Color.White);
 
     /// <summary>The line as a mesh; without <paramref name="vertexColors"/> the mesh has none (white), for a caller
-    /// that tints its renderer with the line's one colour instead.</summary>
+    /// that tints its renderer with the line's one colour instead. Texture coordinates only when the material has a
+    /// texture to place.</summary>
     public void BakeMesh(Mesh mesh, bool vertexColors)
     {
         var g = Geometry();
         int n = g.Outline.Count;
         var verts = new Vector3[n];
-        var uv = new Vector2[n];
+        bool textured = Material?.Texture != null;
+        var uv = textured ? new Vector2[n] : Array.Empty<Vector2>();
         var colors = vertexColors ? new Color[n] : Array.Empty<Color>();
         for (int i = 0; i < n; i++)
         {
             var w = ToWorld(g.Outline[i]);
             verts[i] = new Vector3(w, 0);
-            uv[i] = UvAt(g.Along[i], g.Across[i], g.Length);
+            if (textured) uv[i] = UvAt(g.Along[i], g.Across[i], g.Length);
             if (vertexColors) colors[i] = ColorAt(g.Along[i], g.Length);
         }
         mesh.Vertices = verts;

@@ -47,6 +47,21 @@ public sealed class Mesh
         set { edges = value; edgesOf = Triangles; }
     }
 
+    /// <summary>The boundary loops when they are known already (given by the builder, or found before), else null.</summary>
+    public EdgeLoops? KnownEdges => edges != null && ReferenceEquals(edgesOf, Triangles) ? edges : null;
+
+    /// <summary>True when the boundary is known to be one loop through vertices 0 … n − 1 in order, as a baked line's is.</summary>
+    public bool IsRing
+    {
+        get
+        {
+            if (KnownEdges is not { LoopCount: 1 } e || !e.IsClosed(0) || e.Length != Vertices.Length) return false;
+            var at = e.Indices;
+            for (int i = 0; i < at.Length; i++) if (at[i] != i) return false;
+            return true;
+        }
+    }
+
     public int VertexCount => Vertices.Length;
 
     public void Clear()

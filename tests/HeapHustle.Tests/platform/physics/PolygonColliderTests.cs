@@ -82,6 +82,27 @@ public class PolygonColliderTests
         Assert.Equal(new Vector2(1, 0), poly.GetPath(0)[1]);
     }
 
+    [Fact]
+    public void A_ring_outline_is_read_from_the_mesh_vertices_until_a_path_is_changed()
+    {
+        using var scene = new PhysicsScene();
+        Vector3[] ring = [new(0, 0, 0), new(2, 0, 0), new(2, 1, 0), new(0, 1, 0)];
+        var poly = Object("slab", Vector2.Zero).AddComponent<PolygonCollider2D>();
+        poly.SetRingOutline(ring);
+        Assert.Equal(1, poly.PathCount);
+        Assert.Equal([new(0, 0), new(2, 0), new(2, 1), new(0, 1)], poly.GetPath(0));
+        scene.Frames(1);
+        Assert.Equal(1f, scene.World.BoxCast(new Vector2(1, 10), new Vector2(0.2f, 0.2f), 0, -Vector2.UnitY, 20).Point.Y, 0.01f);
+
+        poly.SetPath(1, [new(5, 0), new(6, 0), new(6, 3), new(5, 3)]);
+        Assert.Equal(2, poly.PathCount);
+        ring[2] = new Vector3(9, 9, 0); // the ring became a path of its own: the mesh's array is no longer read
+        Assert.Equal(new Vector2(2, 1), poly.GetPath(0)[2]);
+        scene.Frames(1);
+        Assert.Equal(1f, scene.World.BoxCast(new Vector2(1, 10), new Vector2(0.2f, 0.2f), 0, -Vector2.UnitY, 20).Point.Y, 0.01f);
+        Assert.Equal(3f, scene.World.BoxCast(new Vector2(5.5f, 10), new Vector2(0.2f, 0.2f), 0, -Vector2.UnitY, 20).Point.Y, 0.01f);
+    }
+
     public static TheoryData<string, Vector2[], int> Awkward = new()
     {
         { "a line: no area", [new(0, 0), new(1, 0), new(2, 0)], 0 },

@@ -61,6 +61,7 @@ public sealed class LineBakeTests : IDisposable
 
         var loop = Assert.Single(loops);
         Assert.Equal(Enumerable.Range(0, mesh.Vertices.Length), loop);
+        Assert.True(mesh.IsRing); // what the stroke's collider relies on to skip the walk
         if (Simple.Contains(name)) Assert.True(MeshTopology.SignedArea(mesh, loop) > 0, "outline is not counter-clockwise");
     }
 
@@ -135,8 +136,10 @@ public sealed class LineBakeTests : IDisposable
     public void Colours_run_from_start_to_end_and_texture_repeats_by_the_material_scale()
     {
         var start = Color.Html("#126EDB"); var end = Color.Html("#F73F48");
-        var material = new LineMaterial { TextureScale = new Vector2(4, 1) };
+        var material = new LineMaterial { TextureScale = new Vector2(4, 1), Texture = Sprite.FromPixels("weave", 2, 2, new byte[16]) };
         var mesh = Bake(new[] { new Vector2(0, 0), new Vector2(2, 0), new Vector2(4, 0) }, 0.2f, 0, 0, start, end, material);
+        // Without a texture nothing reads them: none are baked.
+        Assert.Empty(Bake(new[] { new Vector2(0, 0), new Vector2(4, 0) }, 0.2f, 0, 0, start, end, new LineMaterial()).Uv);
 
         Assert.Equal(mesh.Vertices.Length, mesh.Colors.Length);
         Assert.Equal(mesh.Vertices.Length, mesh.Uv.Length);
@@ -151,6 +154,21 @@ public sealed class LineBakeTests : IDisposable
         }
         Assert.Equal(new Vector3(0, -0.1f, 0), mesh.Bounds.Min);
         Assert.Equal(new Vector3(4, 0.1f, 0), mesh.Bounds.Max);
+    }
+
+    [Fact]
+    public void Only_a_mesh_whose_outline_is_known_to_run_through_its_vertices_in_order_is_a_ring()
+    {
+        var mesh = Bake(Lines["bent"], 0.3f, 6, 6);
+        Assert.True(mesh.IsRing);
+        mesh.Triangles = (int[])mesh.Triangles.Clone(); // other triangles: the outline is no longer known
+        Assert.False(mesh.IsRing);
+        var square = new Mesh { Vertices = [new(0, 0, 0), new(1, 0, 0), new(1, 1, 0), new(0, 1, 0)], Triangles = [0, 1, 2, 0, 2, 3] };
+        Assert.False(square.IsRing); // never found yet
+        _ = square.Edges;
+        Assert.True(square.IsRing);
+        square.Edges = new EdgeLoops([1, 2, 3, 0], [0, 4], [true]);
+        Assert.False(square.IsRing);
     }
 
     [Fact]
