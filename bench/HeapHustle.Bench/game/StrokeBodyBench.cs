@@ -56,9 +56,11 @@ public class StrokeBodyBench
         runtime.Physics.Flush(); // the fixtures are made before the next step
         int pieces = collider.ConvexPieceCount;
         GameObject.Destroy(body);
-        // No frame runs here: sweep the destroyed body as the frame's end would, or the registry (and the heap the
-        // collector walks) grows with every call and later calls run slower.
+        // Sweep the destroyed body and let a frame end, as the game does after every stroke: without the frame the
+        // destroyed objects stay reachable (4 KB a call), the heap the collector walks grows, and later calls run
+        // slower (a medium job went from 0.7 to over 4 ms a call).
         runtime.UnloadScene();
+        runtime.Frame(1f / 60, InputSample.None);
         return pieces;
     }
 }
