@@ -259,7 +259,8 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
 
         if (deferred)
         {
-            if (build && Build(cur)) hit = true;
+            // Layers that could not be made again are gone: the frame is drawn live, not from what was dropped.
+            if (build) hit = Build(cur);
             if (hit) Present(cur);
             else { Replay(cur, 0, n); LastLiveDraws = n; }
         }

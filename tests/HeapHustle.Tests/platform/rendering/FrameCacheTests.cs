@@ -153,6 +153,36 @@ public sealed class FrameCacheTests : IDisposable
         Assert.Equal(0, wrong);
     }
 
+    [Fact]
+    public void Layers_that_cannot_be_made_again_leave_the_frame_drawn_in_full()
+    {
+        var layers = new LayeredCoverageBackend(64, 64);
+        var reference = new CoverageBackend(64, 64);
+        var frames = new FrameCache(layers);
+        int fromLayers = 0, wrong = 0;
+        for (int f = 0; f < 40; f++)
+        {
+            // The square drifts, then stops: the cache wants to take it into the layers it already shows, and the
+            // back end can no longer make them.
+            float x = 2 + Math.Min(f, 20) * 2f;
+            if (f == 20) layers.RefuseLayers = true;
+            foreach (var b in new IRenderBackend[] { frames, reference })
+            {
+                b.BeginFrame(new Vector2(64, 64), Color.Black);
+                Square(b, 0, 0, 64, 64, new Color(0.2f, 0.6f, 0.2f, 1));
+                Grid(b, 4, 40, 20, new Color(1, 0, 0, 0.8f));
+                Square(b, x, 8, 12, 12, new Color(1, 1, 1, 0.5f));
+                b.EndFrame();
+            }
+            if (frames.LastFromLayers && f < 20) fromLayers++;
+            for (int i = 0; i < reference.Pixels.Length; i++)
+                if (Vector4.DistanceSquared(layers.Screen.Pixels[i], reference.Pixels[i]) > 1e-6f) { wrong++; break; }
+        }
+        Assert.True(fromLayers > 0, "the layers were shown before they failed");
+        Assert.False(frames.Enabled);
+        Assert.Equal(0, wrong);
+    }
+
     /// <summary>A square of many small quads, as a mesh with its fringe has: worth a layer of its own.</summary>
     static void Grid(IRenderBackend b, float x, float y, float size, Color c)
     {

@@ -15,6 +15,8 @@ internal sealed class LayeredCoverageBackend : IRenderBackend, ILayerTargets
     CoverageBackend target;
 
     public int LayerDraws { get; private set; }
+    /// <summary>No layer can be made (as when the driver refuses a render texture).</summary>
+    public bool RefuseLayers { get; set; }
     public int ScreenDraws { get; private set; }
 
     public LayeredCoverageBackend(int width, int height)
@@ -45,6 +47,7 @@ internal sealed class LayeredCoverageBackend : IRenderBackend, ILayerTargets
 
     public bool BeginLayer(int layer, Vector2 size, Color clear)
     {
+        if (RefuseLayers) return false;
         var l = layers[layer] ??= new CoverageBackend(Screen.Width, Screen.Height);
         l.BeginFrame(size, clear);
         target = l;
@@ -55,7 +58,8 @@ internal sealed class LayeredCoverageBackend : IRenderBackend, ILayerTargets
 
     public void DrawLayer(int layer, ReadOnlySpan<Vector4> rects, bool opaque)
     {
-        var l = layers[layer]!;
+        // A dropped layer shows nothing, as the window's back end does.
+        if (layers[layer] is not { } l) return;
         ScreenDraws++;
         foreach (var r in rects)
             for (int y = Math.Max(0, (int)r.Y); y < Math.Min(Screen.Height, (int)r.W); y++)
