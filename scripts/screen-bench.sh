@@ -3,6 +3,7 @@
 # time of the whole process per settled frame and the ratio to the bare window. Starts from a data folder where the
 # tutorial is done (made once, headless, by the built-in player).
 # Usage: scripts/screen-bench.sh [FRAMES=600] [ROUNDS=2] [WxH=540x960]; SCREENS="title result shop settings ranking pause"
+# CACHES="0 1" (0: drawn in full, 1: from layers; one of them alone to compare two builds)
 # (result: a stroke beside the island falls into the sea, and the continue offer stands; it runs 300 frames more).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -44,7 +45,7 @@ for r in $(seq "$rounds"); do
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$dll" --bare-window --frames "$frames" --size "$size" --dump-state "$work/bare.json" >/dev/null 2>&1
   python3 -c "import json; s=json.load(open('$work/bare.json'))['stats']['screens']; f=sum(v['frames'] for v in s.values()); print('bare', sum(v['cpuMsPerFrame']*v['frames'] for v in s.values())/f)" >>"$results"
   for s in $screens; do
-    for c in 0 1; do
+    for c in ${CACHES:-0 1}; do
       j=$(run "$s" "$c")
       python3 - "$j" "$s" "$c" >>"$results" <<'PY'
 import json, sys
@@ -64,6 +65,9 @@ print(f"settled screens: {sys.argv[2]} frames at {sys.argv[3]}, median of the ro
 print(f"  bare window {bare:6.2f} ms")
 for s in dict.fromkeys(r[0] for r in rows if r[0] != "bare"):
     def m(c, k): return S.median(float(r[k]) for r in rows if r[0] == s and r[1] == c)
-    off, on = m("0", 2), m("1", 2)
-    print(f"  {s:<9} drawn in full {off:6.2f} ms ({off / bare:4.2f}x)   from layers {on:6.2f} ms ({on / bare:4.2f}x)   {m('1', 3):6.1f} B a frame")
+    line = f"  {s:<9}"
+    for c, what in (("0", "drawn in full"), ("1", "from layers")):
+        if any(r[0] == s and r[1] == c for r in rows):
+            line += f" {what} {m(c, 2):6.2f} ms ({m(c, 2) / bare:4.2f}x) {m(c, 3):6.1f} B a frame  "
+    print(line)
 PY

@@ -127,7 +127,7 @@ public static class WindowHost
                 float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
 
                 // The flag's picture is of the frame as the scene draws it, not of the layers.
-                // (HEAPHUSTLE_SCREENSHOT_LAYERED=1 takes it from the layers, to compare the two.)
+                // (HEAPHUSTLE_SCREENSHOT_LAYERED=1 takes it from the layers, and one drawn in full after it.)
                 if (options.Screenshot != null && options.Frames is { } f && frame + 1 >= f && !layeredShot) cache.DrawNextLive();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Bars);
@@ -141,6 +141,16 @@ public static class WindowHost
                 Raylib.EndDrawing();
                 if (frame == 0) StartupTrace.Mark("first frame presented");
                 if (last) break;
+            }
+            if (options.Screenshot != null && captured && layeredShot)
+            {
+                // The same state drawn in full beside it (FILE.full.png), to compare the two pixel for pixel.
+                cache.DrawNextLive();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Bars);
+                scene.Draw(runtime);
+                CaptureForFlag(Path.ChangeExtension(options.Screenshot, ".full.png"), backend, runtime);
+                Raylib.EndDrawing();
             }
             if (options.Screenshot != null && !captured)
             {

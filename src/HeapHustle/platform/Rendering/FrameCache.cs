@@ -9,9 +9,10 @@ namespace HeapHustle.Platform;
 /// same split has held for a few frames, the unchanged draws are drawn once into two off-screen layers: into the
 /// bottom one, opaque, every unchanged draw that nothing drawn earlier and kept out of it overlaps (the sky, the
 /// island, the panels beside a drifting cloud), into the top one every other unchanged draw that nothing drawn
-/// later and kept out of it overlaps. A frame then shows the bottom layer as one unblended quad, draws the rest
-/// live in order, and blends the touched tiles of the top layer over it: the same picture, since only draws that
-/// do not overlap trade places. A frame in which a draw kept in a layer changed, or something moving came to lie
+/// later and kept out of it overlaps, and into a third the two as they show together. A frame then copies, unblended,
+/// the composite onto every tile that nothing drawn live touches and the bottom layer onto the rest, draws the live
+/// draws in order, and blends the top layer over them on their tiles: the same picture, since only draws that do
+/// not overlap trade places. A frame in which a draw kept in a layer changed, or something moving came to lie
 /// across one, is drawn live in full, that same frame: no stale picture is ever shown.
 /// </summary>
 public sealed class FrameCache : IRenderBackend, IGatheringBackend
@@ -64,12 +65,17 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
     public const int SettleFrames = 3;
     /// <summary>What a triangle costs beyond its pixels, in pixels.</summary>
     const float TriangleCost = 64;
-    /// <summary>Layers a frame is split into: the bottom one, opaque, and the top one, blended over the rest.</summary>
-    public const int MaxLayers = 2;
+    /// <summary>
+    /// Layers kept: the bottom one, opaque; the top one, blended over the live draws; and the composite of the two,
+    /// shown wherever no live draw reaches.
+    /// </summary>
+    public const int MaxLayers = 3;
+    const int BottomLayer = 0, TopLayer = 1, CompositeLayer = 2;
     /// <summary>Side of the tiles a top layer is shown in, in pixels.</summary>
     const int Tile = 32;
 
-    const byte Live = 0, Below = 1, Above = 2;
+    // Still: drawn live, out of either layer's reach, yet unchanged for a while: the composite holds it.
+    const byte Live = 0, Below = 1, Above = 2, Still = 3;
 
     /// <summary>
     /// A draw, or a clip with every draw inside it, taken as one: draws are moved between layers as whole units.
@@ -94,11 +100,15 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
     // the last frames and for how many frames in a row it held.
     byte[] fits = new byte[256], held = new byte[256], candidate = new byte[256];
     int layerUnits = -1, layerDraws, candidateUnits = -1, steady;
+    // Per unit: frames in a row it has been unchanged.
+    int[] streaks = new int[256];
     bool hasBelow, hasAbove;
-    // The parts of the top layer that are shown: rectangles (left, top, right, bottom) of touched tiles.
-    Vector4[] aboveRects = new Vector4[64];
+    // The tiles the top layer's draws touch, and those the live draws of the frame touch.
+    bool[] aboveTiles = new bool[1024], liveTiles = new bool[1024];
+    // Rectangles (left, top, right, bottom) of tiles: the top layer's in the composite, then a frame's parts.
+    Vector4[] aboveRects = new Vector4[64], compositeRects = new Vector4[64], belowRects = new Vector4[64], shownAbove = new Vector4[64];
     readonly Vector4[] screenRect = new Vector4[1];
-    int aboveRectCount;
+    int aboveRectCount, compositeRectCount, belowRectCount, shownAboveRects;
     bool[] tiles = new bool[1024];
     // Scratch: the units the scan has passed that stay where they were.
     Unit[] blocking = new Unit[256];
@@ -247,7 +257,9 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
         LastFromLayers = false;
         if (!comparable) { unitCount = 0; Fallback(cur, n); return; }
         MarkSame(cur, previous);
+        int lastUnits = unitCount;
         Units(cur);
+        Streaks(lastUnits == unitCount);
         Split(fits);
         bool any = Prune(cur);
         // The layers still show this frame when every unit they hold is unchanged and may still be drawn out of
@@ -255,7 +267,7 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
         bool hit = layerUnits == unitCount && layerDraws == n && Holds(held);
         bool agreed = candidateUnits == unitCount && fits.AsSpan(0, unitCount).SequenceEqual(candidate.AsSpan(0, unitCount));
         bool build = agreed && steady >= SettleFrames
-            && any && (!hit || !fits.AsSpan(0, unitCount).SequenceEqual(held.AsSpan(0, unitCount)));
+            && any && (!hit || !SameSplit(fits, held));
 
         if (deferred)
         {
@@ -268,7 +280,7 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
         if (!hit) layerUnits = -1;
 
         if (Trace && frames++ % 60 == 0)
-            Log.Info($"[FrameCache] draws {n}, units {unitCount}, layers {(layerUnits >= 0 ? Describe(held) : "none")}, live {LastLiveDraws}, builds {LayerBuilds}, top tiles {aboveRectCount} rows, {AboveArea(cur) / (cur.Size.X * cur.Size.Y):0.00} screens, fits {Describe(fits)}");
+            Log.Info($"[FrameCache] draws {n}, units {unitCount}, layers {(layerUnits >= 0 ? Describe(held) : "none")}, live {LastLiveDraws}, builds {LayerBuilds}, live tiles {Area(belowRects, LastFromLayers ? belowRectCount : 0) / (cur.Size.X * cur.Size.Y):0.00} screens, top tiles blended {Area(shownAbove, LastFromLayers ? shownAboveRects : 0) / (cur.Size.X * cur.Size.Y):0.00} screens, fits {Describe(fits)}");
         if (agreed) steady++;
         else
         {
@@ -278,6 +290,28 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
             steady = 1;
         }
     }
+
+    /// <summary>Whether two splits put every unit in the same layer (a still unit is drawn live).</summary>
+    bool SameSplit(byte[] a, byte[] b)
+    {
+        for (int i = 0; i < unitCount; i++)
+            if ((a[i] == Still ? Live : a[i]) != (b[i] == Still ? Live : b[i])) return false;
+        return true;
+    }
+
+    /// <summary>Counts for each unit the frames in a row it has been unchanged (from none when units came or went).</summary>
+    void Streaks(bool sameUnits)
+    {
+        if (streaks.Length < unitCount) { Array.Resize(ref streaks, fits.Length); sameUnits = false; }
+        for (int i = 0; i < unitCount; i++)
+            streaks[i] = !units[i].Same ? 0 : sameUnits ? Math.Min(streaks[i] + 1, 1 << 20) : 1;
+    }
+
+    /// <summary>
+    /// Whether a unit the split draws live holds still: unchanged as long as a split must hold, so that it is not
+    /// taken for still between two steps of something that moves every other frame.
+    /// </summary>
+    bool HoldsStill(int i) => streaks[i] >= SettleFrames;
 
     void Fallback(Recording cur, int n)
     {
@@ -387,7 +421,8 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
 
     /// <summary>
     /// Keeps a layer of <see cref="fits"/> only where it saves fill: the bottom one costs a screen of unblended
-    /// pixels, the top one the tiles it touches; the units of one that does not are drawn live. Whether one is left.
+    /// pixels (as the composite, or beneath what is drawn live), the top one is blended only on the tiles live draws
+    /// touch; the units of one that does not pay are drawn live. Whether one is left.
     /// </summary>
     bool Prune(Recording r)
     {
@@ -399,9 +434,20 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
             else if (fits[i] == Above) above += Fill(r, units[i]);
         }
         bool keepBelow = below - screen * 0.5f > screen * 0.02f;
-        bool keepAbove = above > 0 && above - Cover(r, fits, Above) > screen * 0.02f;
-        for (int i = 0; i < unitCount; i++)
-            if (fits[i] == Below && !keepBelow || fits[i] == Above && !keepAbove) fits[i] = Live;
+        if (!keepBelow)
+            for (int i = 0; i < unitCount; i++) if (fits[i] == Below) fits[i] = Live;
+        bool keepAbove = false;
+        if (above > 0)
+        {
+            MarkTiles(r, fits, Above, ref tiles);
+            MarkMoving(r, fits, ref liveTiles);
+            float blended = TileArea(r, tiles, true, liveTiles);
+            // Without a bottom layer the composite's copy replaces a clear screen where nothing moves.
+            float copied = keepBelow ? 0 : TileArea(r, liveTiles, false, null) * 0.5f;
+            keepAbove = above - blended - copied > screen * 0.02f;
+        }
+        if (!keepAbove)
+            for (int i = 0; i < unitCount; i++) if (fits[i] == Above) fits[i] = Live;
         return screen > 0 && (keepBelow || keepAbove);
     }
 
@@ -423,30 +469,99 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
     int TilesX(Recording r) => Math.Max(1, (int)MathF.Ceiling(r.Size.X / Tile));
     int TilesY(Recording r) => Math.Max(1, (int)MathF.Ceiling(r.Size.Y / Tile));
 
-    /// <summary>Marks in <see cref="tiles"/> the tiles the units of <paramref name="split"/> that go to
-    /// <paramref name="layer"/> touch; returns their area on screen.</summary>
-    float Cover(Recording r, byte[] split, byte layer)
+    /// <summary>Marks in <paramref name="into"/> the tiles that the units of <paramref name="split"/> going to
+    /// <paramref name="layer"/> touch (with the pixel around each draw its unit's rectangle has).</summary>
+    void MarkTiles(Recording r, byte[] split, byte layer, ref bool[] into)
     {
         int tx = TilesX(r), ty = TilesY(r);
-        if (tiles.Length < tx * ty) tiles = new bool[tx * ty];
-        Array.Clear(tiles, 0, tx * ty);
+        if (into.Length < tx * ty) into = new bool[tx * ty];
+        Array.Clear(into, 0, tx * ty);
         for (int i = 0; i < unitCount; i++)
         {
-            if (split[i] != layer) continue;
-            ref readonly var u = ref units[i];
-            if (u.Max.X < 0 || u.Max.Y < 0 || u.Min.X > r.Size.X || u.Min.Y > r.Size.Y || u.Min.X > u.Max.X) continue;
-            int x0 = Math.Clamp((int)MathF.Floor(u.Min.X / Tile), 0, tx - 1), y0 = Math.Clamp((int)MathF.Floor(u.Min.Y / Tile), 0, ty - 1);
-            int x1 = Math.Clamp((int)MathF.Floor(u.Max.X / Tile), 0, tx - 1), y1 = Math.Clamp((int)MathF.Floor(u.Max.Y / Tile), 0, ty - 1);
-            for (int y = y0; y <= y1; y++) Array.Fill(tiles, true, y * tx + x0, x1 - x0 + 1);
+            if (split[i] != layer || !TileSpan(r, units[i], out int x0, out int y0, out int x1, out int y1)) continue;
+            for (int y = y0; y <= y1; y++) Array.Fill(into, true, y * tx + x0, x1 - x0 + 1);
         }
+    }
+
+    /// <summary>The tiles a unit's rectangle spans, first and last column and row; false when it shows nothing.</summary>
+    bool TileSpan(Recording r, in Unit u, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        if (u.Max.X < 0 || u.Max.Y < 0 || u.Min.X > r.Size.X || u.Min.Y > r.Size.Y || u.Min.X > u.Max.X) return false;
+        int tx = TilesX(r), ty = TilesY(r);
+        x0 = Math.Clamp((int)MathF.Floor(u.Min.X / Tile), 0, tx - 1); y0 = Math.Clamp((int)MathF.Floor(u.Min.Y / Tile), 0, ty - 1);
+        x1 = Math.Clamp((int)MathF.Floor(u.Max.X / Tile), 0, tx - 1); y1 = Math.Clamp((int)MathF.Floor(u.Max.Y / Tile), 0, ty - 1);
+        return true;
+    }
+
+    /// <summary>Marks the tiles that what <paramref name="split"/> draws live and does not hold still touches.</summary>
+    void MarkMoving(Recording r, byte[] split, ref bool[] into)
+    {
+        for (int i = 0; i < unitCount; i++) if (split[i] == Live && HoldsStill(i)) split[i] = Still;
+        MarkTiles(r, split, Live, ref into);
+        for (int i = 0; i < unitCount; i++) if (split[i] == Still) split[i] = Live;
+    }
+
+    /// <summary>Of the tiles a unit's rectangle spans (<paramref name="all"/>), how many something moves on.</summary>
+    int MovingTiles(Recording r, in Unit u, out int all)
+    {
+        all = 0;
+        if (!TileSpan(r, u, out int x0, out int y0, out int x1, out int y1)) return 0;
+        int tx = TilesX(r), moving = 0;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++) { all++; if (liveTiles[y * tx + x]) moving++; }
+        return moving;
+    }
+
+    static bool Picked(bool[] a, bool want, bool[]? and, int i) => a[i] == want && (and == null || and[i]);
+
+    /// <summary>The area on screen of the tiles where <paramref name="a"/> is <paramref name="want"/> (and
+    /// <paramref name="and"/> is set, if given).</summary>
+    float TileArea(Recording r, bool[] a, bool want, bool[]? and)
+    {
+        int tx = TilesX(r), ty = TilesY(r);
         float area = 0;
         for (int y = 0; y < ty; y++)
         {
             float h = MathF.Min(Tile, r.Size.Y - y * Tile);
             for (int x = 0; x < tx; x++)
-                if (tiles[y * tx + x]) area += h * MathF.Min(Tile, r.Size.X - x * Tile);
+                if (Picked(a, want, and, y * tx + x)) area += h * MathF.Min(Tile, r.Size.X - x * Tile);
         }
         return area;
+    }
+
+    /// <summary>
+    /// The tiles where <paramref name="a"/> is <paramref name="want"/> (and <paramref name="and"/> is set, if
+    /// given) as few rectangles: runs of tiles in a row, taken down over the rows below while those have the same
+    /// runs. Returns how many.
+    /// </summary>
+    int Rects(Recording r, bool[] a, bool want, bool[]? and, ref Vector4[] rects)
+    {
+        int tx = TilesX(r), ty = TilesY(r), count = 0, last = 0, lastCount = 0;
+        for (int y = 0; y < ty; y++)
+        {
+            int row = count;
+            float top = y * Tile, bottom = MathF.Min(r.Size.Y, (y + 1) * Tile);
+            for (int x = 0; x < tx;)
+            {
+                if (!Picked(a, want, and, y * tx + x)) { x++; continue; }
+                int x0 = x;
+                while (x < tx && Picked(a, want, and, y * tx + x)) x++;
+                if (count == rects.Length) Array.Resize(ref rects, count * 2);
+                rects[count++] = new Vector4(x0 * Tile, top, MathF.Min(r.Size.X, x * Tile), bottom);
+            }
+            int n = count - row;
+            bool sameRuns = n > 0 && n == lastCount;
+            for (int k = 0; sameRuns && k < n; k++)
+                sameRuns = rects[last + k].X == rects[row + k].X && rects[last + k].Z == rects[row + k].Z && rects[last + k].W == top;
+            if (sameRuns)
+            {
+                for (int k = 0; k < n; k++) rects[last + k].W = bottom;
+                count = row;
+            }
+            else { last = row; lastCount = n; }
+        }
+        return count;
     }
 
     bool Build(Recording r)
@@ -454,32 +569,30 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
         var t = targets!;
         hasBelow = hasAbove = false;
         for (int i = 0; i < unitCount; i++) { hasBelow |= fits[i] == Below; hasAbove |= fits[i] == Above; }
+        screenRect[0] = new Vector4(0, 0, r.Size.X, r.Size.Y);
         if (hasBelow)
         {
-            if (!t.BeginLayer(0, r.Size, r.Clear with { A = 1 })) return Unavailable();
+            if (!t.BeginLayer(BottomLayer, r.Size, r.Clear with { A = 1 })) return Unavailable();
             for (int i = 0; i < unitCount; i++) if (fits[i] == Below) Replay(r, units[i].From, units[i].To);
             t.EndLayer();
         }
         aboveRectCount = 0;
         if (hasAbove)
         {
-            if (!t.BeginLayer(1, r.Size, Color.Clear)) return Unavailable();
+            if (!t.BeginLayer(TopLayer, r.Size, Color.Clear)) return Unavailable();
             for (int i = 0; i < unitCount; i++) if (fits[i] == Above) Replay(r, units[i].From, units[i].To);
             t.EndLayer();
-            Cover(r, fits, Above);
-            // Each row of tiles as spans of touched tiles.
-            int tx = TilesX(r), ty = TilesY(r);
-            for (int y = 0; y < ty; y++)
-                for (int x = 0; x < tx;)
-                {
-                    if (!tiles[y * tx + x]) { x++; continue; }
-                    int x0 = x;
-                    while (x < tx && tiles[y * tx + x]) x++;
-                    if (aboveRectCount == aboveRects.Length) Array.Resize(ref aboveRects, aboveRectCount * 2);
-                    aboveRects[aboveRectCount++] = new Vector4(x0 * Tile, y * Tile, MathF.Min(r.Size.X, x * Tile), MathF.Min(r.Size.Y, (y + 1) * Tile));
-                }
+            MarkTiles(r, fits, Above, ref aboveTiles);
+            aboveRectCount = Rects(r, aboveTiles, true, null, ref aboveRects);
         }
         Array.Copy(fits, held, unitCount);
+        for (int i = 0; i < unitCount; i++) if (held[i] == Live && HoldsStill(i)) held[i] = Still;
+        // The composite: the frame as a frame shows it where nothing moves, with the two layers as it shows them.
+        if (!t.BeginLayer(CompositeLayer, r.Size, r.Clear with { A = 1 })) return Unavailable();
+        if (hasBelow) t.DrawLayer(BottomLayer, screenRect, opaque: true);
+        for (int i = 0; i < unitCount; i++) if (held[i] == Still) Replay(r, units[i].From, units[i].To);
+        if (aboveRectCount > 0) t.DrawLayer(TopLayer, aboveRects.AsSpan(0, aboveRectCount), opaque: false);
+        t.EndLayer();
         layerUnits = unitCount;
         layerDraws = r.Count;
         LayerBuilds++;
@@ -490,26 +603,47 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
     {
         var t = targets!;
         int kept = 0;
-        if (hasBelow) { screenRect[0] = new Vector4(0, 0, r.Size.X, r.Size.Y); t.DrawLayer(0, screenRect, opaque: true); }
+        // Where something moves, the bottom layer goes beneath it, what is drawn live is drawn in order there alone,
+        // and the top layer over it; everywhere else the composite's pixels are those.
+        MarkTiles(r, held, Live, ref liveTiles);
+        compositeRectCount = Rects(r, liveTiles, false, null, ref compositeRects);
+        belowRectCount = Rects(r, liveTiles, true, null, ref belowRects);
+        shownAboveRects = hasAbove ? Rects(r, liveTiles, true, aboveTiles, ref shownAbove) : 0;
+        if (compositeRectCount > 0) t.DrawLayer(CompositeLayer, compositeRects.AsSpan(0, compositeRectCount), opaque: true);
+        if (hasBelow && belowRectCount > 0) t.DrawLayer(BottomLayer, belowRects.AsSpan(0, belowRectCount), opaque: true);
         for (int i = 0; i < unitCount; i++)
         {
-            if (held[i] == Live) Replay(r, units[i].From, units[i].To);
-            else kept += units[i].To - units[i].From;
+            ref readonly var u = ref units[i];
+            if (held[i] is Below or Above) { kept += u.To - u.From; continue; }
+            // What moves lies on its own tiles; a still unit is drawn where it reaches them, clipped to them
+            // unless it lies wholly on them.
+            int moving = MovingTiles(r, u, out int all);
+            if (held[i] == Live || moving == all) { if (moving > 0 || held[i] == Live) Replay(r, u.From, u.To); continue; }
+            if (moving == 0) continue;
+            for (int k = 0; k < belowRectCount; k++)
+            {
+                var rect = belowRects[k];
+                if (!u.Overlaps(new Unit { Min = new Vector2(rect.X, rect.Y), Max = new Vector2(rect.Z, rect.W) })) continue;
+                inner.PushClip(rect.X, rect.Y, rect.Z - rect.X, rect.W - rect.Y);
+                Replay(r, u.From, u.To);
+                inner.PopClip();
+            }
         }
-        if (aboveRectCount > 0) t.DrawLayer(1, aboveRects.AsSpan(0, aboveRectCount), opaque: false);
+        if (shownAboveRects > 0) t.DrawLayer(TopLayer, shownAbove.AsSpan(0, shownAboveRects), opaque: false);
         LastLiveDraws = r.Count - kept;
         LastFromLayers = true;
         LayeredFrames++;
         if (kept == r.Count) CachedFrames++;
     }
 
+
     static readonly bool Trace = Environment.GetEnvironmentVariable("HEAPHUSTLE_FRAME_CACHE_TRACE") == "1";
     long frames;
 
-    float AboveArea(Recording r)
+    static float Area(Vector4[] rects, int count)
     {
         float a = 0;
-        for (int i = 0; i < aboveRectCount; i++) a += (aboveRects[i].Z - aboveRects[i].X) * (aboveRects[i].W - aboveRects[i].Y);
+        for (int i = 0; i < count; i++) a += (rects[i].Z - rects[i].X) * (rects[i].W - rects[i].Y);
         return a;
     }
 

@@ -9,7 +9,7 @@ namespace HeapHustle.Platform;
 public interface ILayerTargets
 {
     /// <summary>
-    /// Sends the following draws into layer <paramref name="layer"/> (0 or 1) of <paramref name="size"/> game-area
+    /// Sends the following draws into layer <paramref name="layer"/> (below <see cref="FrameCache.MaxLayers"/>) of <paramref name="size"/> game-area
     /// pixels, cleared to <paramref name="clear"/> (premultiplied; transparent for a layer shown over others).
     /// False when the back end cannot have one: the caller draws to the screen instead.
     /// </summary>
@@ -20,7 +20,8 @@ public interface ILayerTargets
 
     /// <summary>
     /// Shows the parts <paramref name="rects"/> (left, top, right, bottom in game-area pixels) of a layer at the same
-    /// place, pixel for pixel; an <paramref name="opaque"/> layer replaces what is beneath, another is blended over it.
+    /// place, pixel for pixel, on the screen or into the layer being drawn (another one, made before it); an
+    /// <paramref name="opaque"/> layer replaces what is beneath, another is blended over it.
     /// </summary>
     void DrawLayer(int layer, ReadOnlySpan<Vector4> rects, bool opaque);
 

@@ -145,6 +145,11 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
     const string PlainFragment = "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nout vec4 finalColor;\nvoid main() { finalColor = fragColor; }\n";
     Shader plain;
     bool plainTried;
+    // A layer's texel as it is, without raylib's tint by the vertex colour and a uniform: the layers are shown
+    // white, so the pixels are the same, and a software rasteriser copies a screenful ~2 ms faster (pause, in turn).
+    const string CopyFragment = "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\nout vec4 finalColor;\nvoid main() { finalColor = texture(texture0, fragTexCoord); }\n";
+    Shader copyShader;
+    bool copyTried;
 
     public void DrawOpaqueTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices)
     {
@@ -359,6 +364,13 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
         var o = origin * k;
         float iw = 1f / tex.Width, ih = 1f / tex.Height;
         Rlgl.DrawRenderBatchActive();
+        if (!copyTried)
+        {
+            copyTried = true;
+            copyShader = Raylib.LoadShaderFromMemory(null!, CopyFragment);
+            if (!Raylib.IsShaderValid(copyShader)) { Log.Warning("[Render] the layer copy shader did not build; the default one is used"); copyShader = default; }
+        }
+        if (copyShader.Id != 0) Raylib.BeginShaderMode(copyShader);
         if (opaque) Rlgl.DisableColorBlend();
         Rlgl.CheckRenderBatchLimit(4 * rects.Length);
         Rlgl.SetTexture(tex.Id);
@@ -377,6 +389,7 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        if (copyShader.Id != 0) Raylib.EndShaderMode();
         if (opaque) Rlgl.EnableColorBlend();
     }
 
@@ -401,5 +414,7 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
         textures.Clear();
         if (plain.Id != 0) Raylib.UnloadShader(plain);
         plain = default;
+        if (copyShader.Id != 0) Raylib.UnloadShader(copyShader);
+        copyShader = default;
     }
 }

@@ -6,7 +6,8 @@ namespace HeapHustle.Tests.Platform.Rendering;
 /// <summary>
 /// A back end that rasterises what it is given as a GPU would without multisampling: one sample at each pixel's
 /// centre, the top-left rule on shared edges (so two triangles sharing an edge cover each pixel once), colours
-/// interpolated premultiplied and blended premultiplied over what is there. Textures are ignored (white).
+/// interpolated premultiplied and blended premultiplied over what is there, clips as whole-pixel scissors (as the
+/// window's back end rounds them). Textures are ignored (white).
 /// </summary>
 internal sealed class CoverageBackend : IRenderBackend
 {
@@ -24,9 +25,19 @@ internal sealed class CoverageBackend : IRenderBackend
 
     public bool DrawsPixels => true;
     public float FringeWidth => fringe;
-    public void BeginFrame(Vector2 screenSize, Color clear) { Array.Clear(Pixels); Draws.Clear(); }
-    public void PushClip(float x, float y, float width, float height) { }
-    public void PopClip() { }
+    readonly Stack<(int x0, int y0, int x1, int y1)> clips = new();
+    (int x0, int y0, int x1, int y1) Clip => clips.Count > 0 ? clips.Peek() : (0, 0, Width, Height);
+
+    public void BeginFrame(Vector2 screenSize, Color clear) { Array.Clear(Pixels); Draws.Clear(); clips.Clear(); }
+
+    public void PushClip(float x, float y, float width, float height)
+    {
+        var o = Clip;
+        clips.Push((Math.Max(o.x0, (int)MathF.Floor(x)), Math.Max(o.y0, (int)MathF.Floor(y)),
+            Math.Min(o.x1, (int)MathF.Ceiling(x + width)), Math.Min(o.y1, (int)MathF.Ceiling(y + height))));
+    }
+
+    public void PopClip() { if (clips.Count > 0) clips.Pop(); }
     public void EndFrame() { }
 
     public Vector4 At(int x, int y) => Pixels[y * Width + x];
@@ -56,10 +67,11 @@ internal sealed class CoverageBackend : IRenderBackend
         if (area == 0) return;
         if (area < 0) { (b, c) = (c, b); area = -area; }
         var pa = a.Position; var pb = b.Position; var pc = c.Position;
-        int x0 = Math.Max(0, (int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X))));
-        int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(MathF.Max(pa.X, MathF.Max(pb.X, pc.X))));
-        int y0 = Math.Max(0, (int)MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))));
-        int y1 = Math.Min(Height - 1, (int)MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y))));
+        var clip = Clip;
+        int x0 = Math.Max(clip.x0, (int)MathF.Floor(MathF.Min(pa.X, MathF.Min(pb.X, pc.X))));
+        int x1 = Math.Min(clip.x1 - 1, (int)MathF.Ceiling(MathF.Max(pa.X, MathF.Max(pb.X, pc.X))));
+        int y0 = Math.Max(clip.y0, (int)MathF.Floor(MathF.Min(pa.Y, MathF.Min(pb.Y, pc.Y))));
+        int y1 = Math.Min(clip.y1 - 1, (int)MathF.Ceiling(MathF.Max(pa.Y, MathF.Max(pb.Y, pc.Y))));
         // With area > 0 in a y-down frame the triangle winds clockwise on the screen.
         for (int y = y0; y <= y1; y++)
             for (int x = x0; x <= x1; x++)

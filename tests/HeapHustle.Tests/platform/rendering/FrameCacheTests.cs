@@ -97,6 +97,37 @@ public sealed class FrameCacheTests : IDisposable
         Assert.Equal(0, mismatches);
     }
 
+    public enum Menu { Shop, Settings, Ranking }
+
+    /// <summary>
+    /// The menus over the title: the ranking's dim lies over the title's drifting clouds and under its own moving
+    /// parts, so most of it is neither layer's and comes from the composite.
+    /// </summary>
+    [Theory]
+    [InlineData(Menu.Shop)]
+    [InlineData(Menu.Settings)]
+    [InlineData(Menu.Ranking)]
+    public void A_settled_menu_is_shown_from_its_layers_pixel_for_pixel(Menu menu)
+    {
+        Assert.True(SettlesWithin(120));
+        switch (menu)
+        {
+            case Menu.Shop: h.Ui.Title.OnTapShopButton(); break;
+            case Menu.Settings: h.Ui.Title.OnTapSettingButton(); break;
+            case Menu.Ranking: h.Ui.Title.OnTapRankingButton(); break;
+        }
+        h.Frames(120);
+        Assert.True(SettlesWithin(60));
+        int composite = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            h.Frame();
+            if (cache.LastFromLayers) composite += layered.ShownPixels[2];
+        }
+        Assert.True(composite > 0, "nothing shown from the composite");
+        Assert.Equal(0, mismatches);
+    }
+
     [Fact]
     public void A_resized_game_area_is_drawn_anew_the_next_frame_and_settles_again()
     {
@@ -150,6 +181,58 @@ public sealed class FrameCacheTests : IDisposable
                 if (Vector4.DistanceSquared(layers.Screen.Pixels[i], reference.Pixels[i]) > 1e-6f) { wrong++; break; }
         }
         Assert.True(fromLayers > 30, $"{fromLayers} frames from layers");
+        Assert.Equal(0, wrong);
+    }
+
+    public enum Route { AcrossTileBorders, UnderATopDraw, UnderAStillDim }
+
+    /// <summary>
+    /// A square travels over a scene of several tiles: across tile borders, onto and off tiles nothing else moves
+    /// on, under a still draw of the top layer, or under a still dim that a second moving square over it keeps out
+    /// of both layers. Tiles it touches must show it, in its place in the order; the others come from the composite.
+    /// </summary>
+    [Theory]
+    [InlineData(Route.AcrossTileBorders)]
+    [InlineData(Route.UnderATopDraw)]
+    [InlineData(Route.UnderAStillDim)]
+    public void A_draw_moving_over_tiles_shows_where_it_is_and_nowhere_else(Route path)
+    {
+        const int w = 160, ht = 128;
+        var layers = new LayeredCoverageBackend(w, ht);
+        var reference = new CoverageBackend(w, ht);
+        var frames = new FrameCache(layers);
+        int wrong = 0, fromComposite = 0, partly = 0;
+        for (int f = 0; f < 120; f++)
+        {
+            // Still for half a second, then a diagonal path (about 3.6 pixels a frame) that crosses tile borders, runs
+            // to the far corner and comes back.
+            float t = f < 30 ? 0 : f < 75 ? f - 30 : 120 - f;
+            float x = 4 + t * 2.9f, y = 4 + t * 2.1f;
+            foreach (var b in new IRenderBackend[] { frames, reference })
+            {
+                b.BeginFrame(new Vector2(w, ht), Color.Black);
+                Square(b, 0, 0, w, ht, new Color(0.2f, 0.6f, 0.2f, 1));
+                Grid(b, 100, 8, 40, new Color(0.8f, 0.4f, 0, 1));
+                Grid(b, 8, 80, 40, new Color(0.1f, 0.1f, 0.9f, 1));
+                Square(b, x, y, 18, 14, new Color(1, 1, 1, 0.6f));
+                if (path == Route.UnderATopDraw) Grid(b, 40, 30, 48, new Color(1, 0, 0, 0.5f));
+                if (path == Route.UnderAStillDim)
+                {
+                    Grid(b, 0, 0, 160, new Color(0, 0, 0, 0.4f));
+                    Square(b, 140 - t, 100, 10, 10, new Color(1, 1, 0, 0.7f));
+                }
+                b.EndFrame();
+            }
+            if (frames.LastFromLayers && layers.ShownPixels[2] > 0)
+            {
+                fromComposite++;
+                if (layers.ShownPixels[0] > 0) partly++;
+            }
+            for (int i = 0; i < reference.Pixels.Length; i++)
+                if (Vector4.DistanceSquared(layers.Screen.Pixels[i], reference.Pixels[i]) > 1e-6f) { wrong++; break; }
+        }
+        Assert.True(fromComposite > 60, $"{fromComposite} frames from the composite");
+        Assert.True(partly > 30, $"{partly} frames with the bottom layer under what moves");
         Assert.Equal(0, wrong);
     }
 

@@ -5,7 +5,8 @@ namespace HeapHustle.Tests.Platform.Rendering;
 
 /// <summary>
 /// A <see cref="CoverageBackend"/> with off-screen layers: each layer is a coverage raster of its own, drawn into
-/// while it is open and copied (opaque) or blended premultiplied (the rest) onto the screen where it is shown,
+/// while it is open and copied (opaque) or blended premultiplied (the rest) onto the screen, or the open layer,
+/// where it is shown,
 /// so a frame shown from layers can be compared pixel for pixel with the same frame drawn in full.
 /// </summary>
 internal sealed class LayeredCoverageBackend : IRenderBackend, ILayerTargets
@@ -18,6 +19,8 @@ internal sealed class LayeredCoverageBackend : IRenderBackend, ILayerTargets
     /// <summary>No layer can be made (as when the driver refuses a render texture).</summary>
     public bool RefuseLayers { get; set; }
     public int ScreenDraws { get; private set; }
+    /// <summary>Pixels of the last frame shown from each layer.</summary>
+    public readonly int[] ShownPixels = new int[FrameCache.MaxLayers];
 
     public LayeredCoverageBackend(int width, int height)
     {
@@ -33,6 +36,7 @@ internal sealed class LayeredCoverageBackend : IRenderBackend, ILayerTargets
         Screen.BeginFrame(screenSize, clear);
         target = Screen;
         LayerDraws = ScreenDraws = 0;
+        Array.Clear(ShownPixels);
     }
 
     public void DrawTriangles(ReadOnlySpan<RenderVertex> vertices, ReadOnlySpan<int> indices, Sprite? texture, float rasterScale, bool repeat)
@@ -41,8 +45,8 @@ internal sealed class LayeredCoverageBackend : IRenderBackend, ILayerTargets
         target.DrawTriangles(vertices, indices, texture, rasterScale, repeat);
     }
 
-    public void PushClip(float x, float y, float width, float height) { }
-    public void PopClip() { }
+    public void PushClip(float x, float y, float width, float height) => target.PushClip(x, y, width, height);
+    public void PopClip() => target.PopClip();
     public void EndFrame() { }
 
     public bool BeginLayer(int layer, Vector2 size, Color clear)
@@ -60,14 +64,15 @@ internal sealed class LayeredCoverageBackend : IRenderBackend, ILayerTargets
     {
         // A dropped layer shows nothing, as the window's back end does.
         if (layers[layer] is not { } l) return;
-        ScreenDraws++;
+        if (target == Screen) ScreenDraws++; else LayerDraws++;
         foreach (var r in rects)
             for (int y = Math.Max(0, (int)r.Y); y < Math.Min(Screen.Height, (int)r.W); y++)
                 for (int x = Math.Max(0, (int)r.X); x < Math.Min(Screen.Width, (int)r.Z); x++)
                 {
                     int i = y * Screen.Width + x;
                     var s = l.Pixels[i];
-                    Screen.Pixels[i] = opaque ? s : s + Screen.Pixels[i] * (1 - s.W);
+                    target.Pixels[i] = opaque ? s : s + target.Pixels[i] * (1 - s.W);
+                    if (target == Screen) ShownPixels[layer]++;
                 }
     }
 

@@ -13,7 +13,7 @@ namespace HeapHustle.Tests.Platform.Rendering;
 /// </summary>
 public class PaintedFrameAllocationTests
 {
-    sealed class PixelsToNowhere : IRenderBackend
+    class PixelsToNowhere : IRenderBackend
     {
         public bool DrawsPixels => true;
         public float FringeWidth => 1;
@@ -24,14 +24,27 @@ public class PaintedFrameAllocationTests
         public void EndFrame() { }
     }
 
-    [Fact]
-    public void An_idle_title_drawn_in_pixels_allocates_nothing()
+    /// <summary>With off-screen layers too, as the window has them: the frames are shown from layers.</summary>
+    sealed class LayersToNowhere : PixelsToNowhere, ILayerTargets
+    {
+        public bool BeginLayer(int layer, Vector2 size, Color clear) => true;
+        public void EndLayer() { }
+        public void DrawLayer(int layer, ReadOnlySpan<Vector4> rects, bool opaque) { }
+        public void DropLayers() { }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_idle_title_drawn_in_pixels_allocates_nothing(bool layers)
     {
         using var h = new PlayFieldHarness(launch: null, screen: new Vector2(540, 960));
-        new SceneRenderer(new FrameCache(new PixelsToNowhere())).Attach(h.Runtime);
+        var cache = new FrameCache(layers ? new LayersToNowhere() : new PixelsToNowhere());
+        new SceneRenderer(cache).Attach(h.Runtime);
         Assert.Equal(UIManager.Screen.Title, h.Ui.State);
         h.Frames(180); // the title's opening and its last rasters
         h.Frames(FrameStats.Window);
         Assert.Equal(0, h.Runtime.Stats.BytesAllocated);
+        Assert.Equal(layers, cache.LastFromLayers);
     }
 }
