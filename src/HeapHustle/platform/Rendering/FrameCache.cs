@@ -72,7 +72,7 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
     public const int MaxLayers = 3;
     const int BottomLayer = 0, TopLayer = 1, CompositeLayer = 2;
     /// <summary>Side of the tiles a top layer is shown in, in pixels.</summary>
-    const int Tile = 32;
+    public const int Tile = 32;
 
     // Still: drawn live, out of either layer's reach, yet unchanged for a while: the composite holds it.
     const byte Live = 0, Below = 1, Above = 2, Still = 3;
@@ -103,8 +103,9 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
     // Per unit: frames in a row it has been unchanged.
     int[] streaks = new int[256];
     bool hasBelow, hasAbove;
-    // The tiles the top layer's draws touch, and those the live draws of the frame touch.
-    bool[] aboveTiles = new bool[1024], liveTiles = new bool[1024];
+    // The tiles the top layer's draws touch, those where it hides all beneath, and those the live draws of the
+    // frame touch.
+    bool[] aboveTiles = new bool[1024], opaqueAbove = new bool[1024], liveTiles = new bool[1024];
     // Rectangles (left, top, right, bottom) of tiles: the top layer's in the composite, then a frame's parts.
     Vector4[] aboveRects = new Vector4[64], compositeRects = new Vector4[64], belowRects = new Vector4[64], shownAbove = new Vector4[64];
     readonly Vector4[] screenRect = new Vector4[1];
@@ -584,6 +585,10 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
             t.EndLayer();
             MarkTiles(r, fits, Above, ref aboveTiles);
             aboveRectCount = Rects(r, aboveTiles, true, null, ref aboveRects);
+            int tx = TilesX(r), n = tx * TilesY(r);
+            if (opaqueAbove.Length < n) opaqueAbove = new bool[aboveTiles.Length];
+            Array.Clear(opaqueAbove);
+            t.OpaqueTiles(TopLayer, Tile, tx, opaqueAbove.AsSpan(0, n));
         }
         Array.Copy(fits, held, unitCount);
         for (int i = 0; i < unitCount; i++) if (held[i] == Live && HoldsStill(i)) held[i] = Still;
@@ -606,6 +611,9 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
         // Where something moves, the bottom layer goes beneath it, what is drawn live is drawn in order there alone,
         // and the top layer over it; everywhere else the composite's pixels are those.
         MarkTiles(r, held, Live, ref liveTiles);
+        // Under an opaque part of the top layer nothing that moves shows: the composite's pixels are the frame's.
+        if (hasAbove)
+            for (int i = 0, n = TilesX(r) * TilesY(r); i < n; i++) liveTiles[i] &= !opaqueAbove[i];
         compositeRectCount = Rects(r, liveTiles, false, null, ref compositeRects);
         belowRectCount = Rects(r, liveTiles, true, null, ref belowRects);
         shownAboveRects = hasAbove ? Rects(r, liveTiles, true, aboveTiles, ref shownAbove) : 0;
@@ -615,11 +623,11 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
         {
             ref readonly var u = ref units[i];
             if (held[i] is Below or Above) { kept += u.To - u.From; continue; }
-            // What moves lies on its own tiles; a still unit is drawn where it reaches them, clipped to them
-            // unless it lies wholly on them.
+            // Drawn where something moves, clipped to those tiles unless it lies wholly on them (what moves may
+            // reach tiles the top layer hides, a still unit tiles nothing moves on).
             int moving = MovingTiles(r, u, out int all);
-            if (held[i] == Live || moving == all) { if (moving > 0 || held[i] == Live) Replay(r, u.From, u.To); continue; }
             if (moving == 0) continue;
+            if (moving == all) { Replay(r, u.From, u.To); continue; }
             for (int k = 0; k < belowRectCount; k++)
             {
                 var rect = belowRects[k];

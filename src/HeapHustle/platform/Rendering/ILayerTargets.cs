@@ -25,6 +25,13 @@ public interface ILayerTargets
     /// </summary>
     void DrawLayer(int layer, ReadOnlySpan<Vector4> rects, bool opaque);
 
+    /// <summary>
+    /// Marks in <paramref name="tiles"/> (row by row, <paramref name="columns"/> a row) the tiles of side
+    /// <paramref name="tileSize"/> in which layer <paramref name="layer"/>, as last drawn, is opaque in every pixel:
+    /// nothing beneath shows through there. A back end that cannot tell marks none.
+    /// </summary>
+    void OpaqueTiles(int layer, int tileSize, int columns, Span<bool> tiles) { }
+
     /// <summary>Frees the layers (they are made again when next asked for).</summary>
     void DropLayers();
 }

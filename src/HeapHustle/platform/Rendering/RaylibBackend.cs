@@ -348,12 +348,41 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
         if (copy.Id != 0 && (copy.Width != image.Width || copy.Height != image.Height)) { Raylib.UnloadTexture(copy); copy = default; }
         if (copy.Id == 0) copy = Raylib.LoadTextureFromImage(image);
         else unsafe { Raylib.UpdateTexture(copy, image.Data); }
+        unsafe { MarkOpaque(activeLayer, (byte*)image.Data, image.Width, image.Height); }
         Raylib.UnloadImage(image);
         activeLayer = -1;
         area = screenArea;
         origin = screenOrigin;
         clips.Clear();
         Scissor(area.x, area.y, area.w, area.h);
+    }
+
+    // Per layer: its tiles (of FrameCache.Tile pixels, row by row from the top) in which every pixel is opaque.
+    readonly bool[][] opaqueTiles = new bool[FrameCache.MaxLayers][];
+    readonly int[] opaqueColumns = new int[FrameCache.MaxLayers];
+
+    unsafe void MarkOpaque(int layer, byte* rgba, int w, int h)
+    {
+        const int tile = FrameCache.Tile;
+        int tx = (w + tile - 1) / tile, ty = (h + tile - 1) / tile;
+        ref var tiles = ref opaqueTiles[layer];
+        if (tiles == null || tiles.Length < tx * ty) tiles = new bool[tx * ty];
+        Array.Fill(tiles, true, 0, tx * ty);
+        opaqueColumns[layer] = tx;
+        for (int row = 0; row < h; row++)
+        {
+            // A render texture's rows run bottom-up.
+            int y = (h - 1 - row) / tile;
+            byte* p = rgba + (long)row * w * 4 + 3;
+            for (int x = 0; x < w; x++, p += 4)
+                if (*p != 255) tiles[y * tx + x / tile] = false;
+        }
+    }
+
+    public void OpaqueTiles(int layer, int tileSize, int columns, Span<bool> tiles)
+    {
+        if ((uint)layer >= opaqueTiles.Length || opaqueTiles[layer] is not { } mine || tileSize != FrameCache.Tile || columns != opaqueColumns[layer]) return;
+        mine.AsSpan(0, Math.Min(mine.Length, tiles.Length)).CopyTo(tiles);
     }
 
     public void DrawLayer(int layer, ReadOnlySpan<Vector4> rects, bool opaque)
@@ -402,6 +431,7 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
             layerTextures[i] = default;
             if (copies[i].Id != 0) Raylib.UnloadTexture(copies[i]);
             copies[i] = default;
+            opaqueTiles[i] = null!;
         }
     }
 

@@ -184,16 +184,17 @@ public sealed class FrameCacheTests : IDisposable
         Assert.Equal(0, wrong);
     }
 
-    public enum Route { AcrossTileBorders, UnderATopDraw, UnderAStillDim }
+    public enum Route { AcrossTileBorders, UnderATopDraw, UnderAnOpaqueTopDraw, UnderAStillDim }
 
     /// <summary>
     /// A square travels over a scene of several tiles: across tile borders, onto and off tiles nothing else moves
-    /// on, under a still draw of the top layer, or under a still dim that a second moving square over it keeps out
-    /// of both layers. Tiles it touches must show it, in its place in the order; the others come from the composite.
+    /// on, under a still draw of the top layer (translucent, or opaque and hiding it on whole tiles), or under a
+    /// still dim that a second moving square over it keeps out of both layers. Tiles it touches must show it, in its place in the order; the others come from the composite.
     /// </summary>
     [Theory]
     [InlineData(Route.AcrossTileBorders)]
     [InlineData(Route.UnderATopDraw)]
+    [InlineData(Route.UnderAnOpaqueTopDraw)]
     [InlineData(Route.UnderAStillDim)]
     public void A_draw_moving_over_tiles_shows_where_it_is_and_nowhere_else(Route path)
     {
@@ -216,6 +217,7 @@ public sealed class FrameCacheTests : IDisposable
                 Grid(b, 8, 80, 40, new Color(0.1f, 0.1f, 0.9f, 1));
                 Square(b, x, y, 18, 14, new Color(1, 1, 1, 0.6f));
                 if (path == Route.UnderATopDraw) Grid(b, 40, 30, 48, new Color(1, 0, 0, 0.5f));
+                if (path == Route.UnderAnOpaqueTopDraw) Grid(b, 30, 20, 80, new Color(1, 0, 0, 1));
                 if (path == Route.UnderAStillDim)
                 {
                     Grid(b, 0, 0, 160, new Color(0, 0, 0, 0.4f));

@@ -76,5 +76,19 @@ internal sealed class LayeredCoverageBackend : IRenderBackend, ILayerTargets
                 }
     }
 
+    public void OpaqueTiles(int layer, int tileSize, int columns, Span<bool> tiles)
+    {
+        if (layers[layer] is not { } l) return;
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            int x0 = i % columns * tileSize, y0 = i / columns * tileSize;
+            bool opaque = true;
+            for (int y = y0; opaque && y < Math.Min(y0 + tileSize, Screen.Height); y++)
+                for (int x = x0; opaque && x < Math.Min(x0 + tileSize, Screen.Width); x++)
+                    opaque = l.Pixels[y * Screen.Width + x].W >= 1 - 1e-6f;
+            tiles[i] = opaque;
+        }
+    }
+
     public void DropLayers() => Array.Clear(layers);
 }
