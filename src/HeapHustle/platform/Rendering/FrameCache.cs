@@ -9,11 +9,13 @@ namespace HeapHustle.Platform;
 /// same split has held for a few frames, the unchanged draws are drawn once into two off-screen layers: into the
 /// bottom one, opaque, every unchanged draw that nothing drawn earlier and kept out of it overlaps (the sky, the
 /// island, the panels beside a drifting cloud), into the top one every other unchanged draw that nothing drawn
-/// later and kept out of it overlaps, and into a third the two as they show together. A frame then copies, unblended,
-/// the composite onto every tile that nothing drawn live touches and the bottom layer onto the rest, draws the live
-/// draws in order, and blends the top layer over them on their tiles: the same picture, since only draws that do
-/// not overlap trade places. A frame in which a draw kept in a layer changed, or something moving came to lie
-/// across one, is drawn live in full, that same frame: no stale picture is ever shown.
+/// later and kept out of it overlaps, and into a third, the composite, the frame as it shows where nothing moves
+/// (the bottom layer, the unchanged draws kept live only because something moving lies across them, the top layer).
+/// A frame then copies, unblended, the composite onto every tile that nothing moving touches or that the top layer
+/// hides in full, and the bottom layer onto the rest, draws what is live there in order, and blends the top layer
+/// over it: the same picture, since only draws that do not overlap trade places. A frame in which a draw kept in a
+/// layer changed, or something moving came to lie across one, is drawn live in full, that same frame: no stale
+/// picture is ever shown.
 /// </summary>
 public sealed class FrameCache : IRenderBackend, IGatheringBackend
 {
@@ -66,8 +68,8 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
     /// <summary>What a triangle costs beyond its pixels, in pixels.</summary>
     const float TriangleCost = 64;
     /// <summary>
-    /// Layers kept: the bottom one, opaque; the top one, blended over the live draws; and the composite of the two,
-    /// shown wherever no live draw reaches.
+    /// Layers kept: the bottom one, opaque; the top one, blended over the live draws; and the composite, the frame as
+    /// it shows wherever nothing moves.
     /// </summary>
     public const int MaxLayers = 3;
     const int BottomLayer = 0, TopLayer = 1, CompositeLayer = 2;
