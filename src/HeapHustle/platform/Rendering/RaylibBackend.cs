@@ -348,7 +348,11 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
         if (copy.Id != 0 && (copy.Width != image.Width || copy.Height != image.Height)) { Raylib.UnloadTexture(copy); copy = default; }
         if (copy.Id == 0) copy = Raylib.LoadTextureFromImage(image);
         else unsafe { Raylib.UpdateTexture(copy, image.Data); }
-        unsafe { MarkOpaque(activeLayer, (byte*)image.Data, image.Width, image.Height); }
+        unsafe
+        {
+            if (image.Data != null) MarkOpaque(activeLayer, (byte*)image.Data, image.Width, image.Height);
+            else opaqueTiles[activeLayer] = null!; // unknown: none is taken for opaque
+        }
         Raylib.UnloadImage(image);
         activeLayer = -1;
         area = screenArea;
