@@ -5,7 +5,8 @@
 # warm-up), of the X server, and the frame-to-frame interval (mean, standard deviation, longest).
 # Prints the medians of the rounds and what 30 fps saves a second against 60.
 # Usage: scripts/pace-bench.sh [ROUNDS=2] [SECONDS=10] [WxH=540x960]; CASES="bare title play", PACINGS="raylib own",
-# WARM=6 (seconds before the measured stretch: the start and most of tiered compilation are over).
+# WARM=6 (seconds before the measured stretch: the start and most of tiered compilation are over), TOGETHER=1 (the
+# 60 and 30 fps runs of a pair side by side, at the same time, so both meet the same load from other work).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-2}
@@ -37,7 +38,7 @@ dotnet "$dll" --print-save --data-dir "$work/seed30" | grep -q '"batterySave":tr
   || { echo "could not switch battery saving on in the seed folder"; exit 1; }
 
 run() { # case fps pacing -> one line of JSON
-  local c=$1 fps=$2 pacing=$3 d="$work/run" pf="$work/pid" args
+  local c=$1 fps=$2 pacing=$3 d="$work/run$2" pf="$work/pid$2" st="$work/state$2.json" log="$work/log$2" args
   rm -rf "$d" "$pf"
   local frames=$(( fps * (warm + span + 2) ))
   case $c in
@@ -46,7 +47,7 @@ run() { # case fps pacing -> one line of JSON
     play) cp -r "$work/seed$fps" "$d"; args="--data-dir $d --seed 7 --mode single --autoplay" ;;
   esac
   HEAPHUSTLE_PACING=$pacing xvfb-run -a -s "-screen 0 1280x1024x24" sh -c \
-    "echo \$\$ > $pf; exec dotnet $dll --frames $frames --size $size --dump-state $work/state.json $args" >"$work/log" 2>&1 &
+    "echo \$\$ > $pf; exec dotnet $dll --frames $frames --size $size --dump-state $st $args" >"$log" 2>&1 &
   local runner=$!
   while [ ! -s "$pf" ]; do sleep 0.05; done
   local pid x="" q
@@ -56,8 +57,8 @@ run() { # case fps pacing -> one line of JSON
   done
   local cpu
   cpu=$(python3 scripts/thread-cpu.py "$pid" "$warm" "$span" "$x")
-  wait "$runner" || { echo "the run $c $fps $pacing failed:" >&2; cat "$work/log" >&2; exit 1; }
-  python3 - "$cpu" "$work/state.json" "$c" "$fps" "$pacing" <<'PY'
+  wait "$runner" || { echo "the run $c $fps $pacing failed:" >&2; cat "$log" >&2; exit 1; }
+  python3 - "$cpu" "$st" "$c" "$fps" "$pacing" <<'PY'
 import json, sys
 cpu, st = json.loads(sys.argv[1]), json.load(open(sys.argv[2]))["stats"]
 print(json.dumps({"case": sys.argv[3], "fps": int(sys.argv[4]), "pacing": sys.argv[5], **cpu,
@@ -69,7 +70,14 @@ PY
 for r in $(seq "$rounds"); do
   for c in $cases; do
     for p in $pacings; do
-      for fps in 60 30; do run "$c" "$fps" "$p" >>"$work/results.jsonl"; done
+      if [ "${TOGETHER:-0}" = 1 ]; then
+        run "$c" 60 "$p" >"$work/r60" & a=$!
+        sleep 1.5; run "$c" 30 "$p" >"$work/r30" & b=$!
+        wait $a; wait $b
+        cat "$work/r60" "$work/r30" >>"$work/results.jsonl"
+      else
+        for fps in 60 30; do run "$c" "$fps" "$p" >>"$work/results.jsonl"; done
+      fi
     done
   done
 done
@@ -89,7 +97,8 @@ for case in dict.fromkeys(r["case"] for r in rows):
         print(f"  {case:<5} paced by {pacing}:")
         for g in groups:
             a, b = (med(at[f], lambda r: r["threads"].get(g, 0)) for f in (60, 30))
-            print(f"    {g:<18} {a:7.0f} at 60  {b:7.0f} at 30  ({(1 - b / a) * 100 if a else 0:4.0f} % less)")
+            less = f"{(1 - b / a) * 100:4.0f} % less" if a >= 5 else "     —"
+            print(f"    {g:<18} {a:7.0f} at 60  {b:7.0f} at 30  ({less})")
         a, b = (med(at[f], lambda r: r["total"]) for f in (60, 30))
         print(f"    {'whole process':<18} {a / 1000:7.3f} s/s   {b / 1000:7.3f} s/s  ({(1 - b / a) * 100:4.1f} % less)")
         for f in (60, 30):
