@@ -37,6 +37,19 @@ public sealed class FramePacer
     /// <summary>Seconds between the last two frame starts (<see cref="Wait"/>'s returns); 0 before the second.</summary>
     public double FrameSeconds { get; private set; }
 
+    /// <summary>Period of the rate aimed for, in nanoseconds; 0 when frames are not paced.</summary>
+    public long PeriodNs => periodNs;
+
+    /// <summary>
+    /// Time spent outside the game since the last frame's start (a minimised window waiting for events) is no
+    /// frame's time: the next frame is timed from now and gets a whole period, as after a fresh start.
+    /// </summary>
+    public void Resume()
+    {
+        lastStart = clock.NowNs;
+        deadline = periodNs > 0 ? lastStart + periodNs : long.MinValue;
+    }
+
     /// <summary>Ends the frame: sleeps until its deadline (if it is still ahead) and marks the next frame's start.</summary>
     public void Wait()
     {

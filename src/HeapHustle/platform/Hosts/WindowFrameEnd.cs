@@ -12,12 +12,16 @@ namespace HeapHustle.Platform;
 internal sealed class WindowFrameEnd
 {
     readonly FramePacer? pacer;
+    readonly MonotonicSleep? clock;
     int fps = int.MinValue;
 
     public WindowFrameEnd()
     {
-        if (Environment.GetEnvironmentVariable("HEAPHUSTLE_PACING") != "raylib" && MonotonicSleep.TryCreate() is { } clock)
-            pacer = new FramePacer(clock);
+        if (Environment.GetEnvironmentVariable("HEAPHUSTLE_PACING") != "raylib" && MonotonicSleep.TryCreate() is { } c)
+        {
+            clock = c;
+            pacer = new FramePacer(c);
+        }
     }
 
     /// <summary>True when frames are paced by our own sleep rather than raylib's.</summary>
@@ -44,6 +48,9 @@ internal sealed class WindowFrameEnd
         Rlgl.DrawRenderBatchActive();
         Raylib.SwapScreenBuffer();
         pacer.Wait();
+        long before = clock!.NowNs;
+        // A minimised window waits here for events; that wait is not the next frame's time (raylib's rule too).
         Raylib.PollInputEvents();
+        if (clock.NowNs - before > Math.Max(pacer.PeriodNs, 100_000_000L)) pacer.Resume();
     }
 }

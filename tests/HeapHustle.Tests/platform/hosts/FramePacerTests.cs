@@ -88,6 +88,22 @@ public class FramePacerTests
         for (int i = 1; i < clock.Sleeps.Count; i++) Assert.Equal(1000.0 / 60, (clock.Sleeps[i] - clock.Sleeps[i - 1]) / (double)Ms, 3);
     }
 
+    /// <summary>A minimised window's wait for events is not a frame: the next frame gets one period, not the wait.</summary>
+    [Fact]
+    public void Time_spent_outside_the_game_is_no_frame_time()
+    {
+        var clock = new FakeClock();
+        var pacer = new FramePacer(clock) { TargetFps = 30 };
+        var starts = Run(pacer, clock, 2, 2);
+        clock.NowNs += 10_000 * Ms; // the window lay minimised for ten seconds
+        pacer.Resume();
+        long back = clock.NowNs;
+        clock.NowNs += 2 * Ms;
+        pacer.Wait();
+        Assert.Equal(1000.0 / 30, (clock.NowNs - back) / (double)Ms, 3);
+        Assert.Equal(1.0 / 30, pacer.FrameSeconds, 6);
+    }
+
     [Fact]
     public void A_new_rate_applies_from_the_frame_in_progress_and_zero_does_not_wait()
     {
