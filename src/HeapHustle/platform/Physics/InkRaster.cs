@@ -41,42 +41,84 @@ internal struct InkRaster : IDisposable
         bits = ArrayPool<ulong>.Shared.Rent(words * rows);
         near = ArrayPool<ulong>.Shared.Rent(words * rows);
         Array.Clear(bits, 0, words * rows);
-        for (int t = 0; t + 2 < triangles.Length; t += 3) Fill(vertices[triangles[t]], vertices[triangles[t + 1]], vertices[triangles[t + 2]]);
+        FillAll(vertices, triangles);
         Reach(reach);
+    }
+
+    /// <summary>The most corners of a run of triangles filled as one convex polygon.</summary>
+    const int MaxRun = 24;
+
+    /// <summary>
+    /// Fills the triangles, joining each with the one before while they share an edge and stay convex together: a
+    /// stroke's fans and segment quads then fill as a few dozen polygons, each row of them once.
+    /// </summary>
+    readonly void FillAll(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles)
+    {
+        Span<int> run = stackalloc int[MaxRun];
+        Span<Vector2> loop = stackalloc Vector2[MaxRun];
+        int count = 0;
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if (Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]) < 0) (b, c) = (c, b);
+            if (count > 0 && count < MaxRun && Join(vertices, run, ref count, a, b, c)) continue;
+            if (count > 0) Fill(Loop(vertices, run[..count], loop));
+            run[0] = a; run[1] = b; run[2] = c;
+            count = 3;
+        }
+        if (count > 0) Fill(Loop(vertices, run[..count], loop));
+    }
+
+    static ReadOnlySpan<Vector2> Loop(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> run, Span<Vector2> into)
+    {
+        for (int i = 0; i < run.Length; i++) into[i] = vertices[run[i]];
+        return into[..run.Length];
+    }
+
+    /// <summary>Adds the counter-clockwise triangle to the run when one of its edges is an edge of the run and the run
+    /// stays convex with it.</summary>
+    static bool Join(ReadOnlySpan<Vector2> vertices, Span<int> run, ref int count, int a, int b, int c)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            int u = run[i], v = run[i + 1 < count ? i + 1 : 0];
+            // The run goes u → v; the triangle has the same edge the other way, v → u, and its third corner beyond.
+            int w = v == a && u == b ? c : v == b && u == c ? a : v == c && u == a ? b : -1;
+            if (w < 0) continue;
+            var before = vertices[run[i > 0 ? i - 1 : count - 1]];
+            var after = vertices[run[i + 2 < count ? i + 2 : i + 2 - count]];
+            Vector2 pu = vertices[u], pv = vertices[v], pw = vertices[w];
+            if (Cross(pu - before, pw - pu) < 0 || Cross(pw - pu, pv - pw) < 0 || Cross(pv - pw, after - pv) < 0) return false;
+            for (int k = count; k > i + 1; k--) run[k] = run[k - 1];
+            run[i + 1] = w;
+            count++;
+            return true;
+        }
+        return false;
+    }
+
+    static float Cross(Vector2 u, Vector2 v) => u.X * v.Y - u.Y * v.X;
+
+    /// <summary>Sets every cell whose centre lies in the counter-clockwise convex loop.</summary>
+    readonly void Fill(ReadOnlySpan<Vector2> loop)
+    {
+        var scan = new Scan(loop, out float lo, out float hi);
+        int r0 = Math.Max(0, (int)MathF.Ceiling((lo - origin.Y) * inverse - 0.5f));
+        int r1 = Math.Min(rows - 1, (int)MathF.Floor((hi - origin.Y) * inverse - 0.5f));
+        var into = bits!;
+        for (int r = r0; r <= r1; r++)
+        {
+            scan.At(RowY(r), out float left, out float right);
+            int c0 = Math.Max(0, (int)MathF.Ceiling((left - origin.X) * inverse - 0.5f));
+            int c1 = Math.Min(columns - 1, (int)MathF.Floor((right - origin.X) * inverse - 0.5f));
+            if (c0 <= c1) Set(into, r * words, c0, c1);
+        }
     }
 
     /// <summary>The largest reach the raster keeps a border for.</summary>
     public const int MaxReach = 6;
 
     readonly float RowY(int r) => origin.Y + (r + 0.5f) * cell;
-
-    /// <summary>Sets every cell whose centre lies in the triangle, walking its edges row by row.</summary>
-    readonly void Fill(Vector2 a, Vector2 b, Vector2 c)
-    {
-        // Sort by height: a lowest, c highest.
-        if (b.Y < a.Y) (a, b) = (b, a);
-        if (c.Y < b.Y) (b, c) = (c, b);
-        if (b.Y < a.Y) (a, b) = (b, a);
-        if (c.Y <= a.Y) return; // no height: no cell centre inside
-        int r0 = Math.Max(0, (int)MathF.Ceiling((a.Y - origin.Y) * inverse - 0.5f));
-        int r1 = Math.Min(rows - 1, (int)MathF.Floor((c.Y - origin.Y) * inverse - 0.5f));
-        float longSlope = (c.X - a.X) / (c.Y - a.Y);
-        float lowSlope = b.Y > a.Y ? (b.X - a.X) / (b.Y - a.Y) : 0;
-        float highSlope = c.Y > b.Y ? (c.X - b.X) / (c.Y - b.Y) : 0;
-        var into = bits!;
-        // In cells from the raster's first cell centre, so a column is a rounding away.
-        float ax = (a.X - origin.X) * inverse - 0.5f, bx = (b.X - origin.X) * inverse - 0.5f;
-        for (int r = r0; r <= r1; r++)
-        {
-            float y = RowY(r);
-            float x0 = ax + (y - a.Y) * longSlope * inverse;
-            float x1 = y < b.Y ? ax + (y - a.Y) * lowSlope * inverse : bx + (y - b.Y) * highSlope * inverse;
-            if (x1 < x0) (x0, x1) = (x1, x0);
-            int c0 = Math.Max(0, (int)MathF.Ceiling(x0));
-            int c1 = Math.Min(columns - 1, (int)MathF.Floor(x1));
-            if (c0 <= c1) Set(into, r * words, c0, c1);
-        }
-    }
 
     static void Set(ulong[] into, int row, int c0, int c1)
     {
