@@ -6,9 +6,10 @@ namespace HeapHustle.Platform;
 /// <summary>
 /// Covers a band-shaped triangulated outline (a drawn stroke) with few convex pieces that may overlap. The triangles
 /// of a band form one chain from end to end; each piece is the hull of a run of them, grown while no point of the run
-/// lies more than a tolerance inside the hull (the notch a bend leaves) or outside it (a corner cut for the solver's
-/// vertex limit). The union of the pieces is the band within that tolerance, with far fewer pieces than a partition
-/// of its outline. Works in pooled buffers; allocates only the pieces.
+/// lies more than a tolerance outside it (a corner cut for the solver's vertex limit) and what it bridges (the notch a
+/// bend leaves, a slit where the band folds against itself) lies within that of the band's ink, judged on a raster of
+/// it. The union of the pieces is the band within that tolerance, with far fewer pieces than a partition of its
+/// outline. Works in pooled buffers; allocates only the pieces.
 /// </summary>
 internal static class ConvexCover
 {
@@ -218,8 +219,8 @@ internal static class ConvexCover
             if (c < 3) return false;
             piece = hull.AsSpan(h, c);
             // No point of the run's outline may be cut off deeper than the tolerance; whatever the piece bridges
-            // (the notch inside a bend, a slit where the stroke folds against itself) must be ink, give or take the
-            // margin.
+            // (the notch inside a bend, a slit where the stroke folds against itself) must lie within the raster's
+            // reach of the ink, of this part of the stroke or any other.
             Span<Vector2> normal = stackalloc Vector2[c];
             Span<float> offset = stackalloc float[c];
             if (!Edges(piece, normal, offset)) return false;
@@ -313,11 +314,18 @@ internal static class ConvexCover
         bridges = deepest > ink.Cell / 2;
         if (bridges)
         {
-            foreach (ref float d in depth) d = MathF.Min(d, 0);
+            // The edges that bridge part of the outline take what is no ink, each the part nearest it.
+            Span<int> bridging = stackalloc int[n];
+            int edges = 0;
+            for (int k = 0; k < points.Length; k++)
+            {
+                if (depth[k] > ink.Cell / 2 && !bridging[..edges].Contains(owner[k])) bridging[edges++] = owner[k];
+                depth[k] = MathF.Min(depth[k], 0);
+            }
             float perimeter = 0;
             for (int i = 0; i < n; i++) perimeter += Vector2.Distance(piece[i], piece[i + 1 < n ? i + 1 : 0]);
             // More gap than twice the tolerance deep all round cannot be balanced away.
-            if (!ink.Gaps(piece, normal, offset, gaps, 2 * tolerance * perimeter)) return 0;
+            if (!ink.Gaps(piece, normal, offset, bridging[..edges], gaps, 2 * tolerance * perimeter)) return 0;
         }
         var min = piece[0]; var max = piece[0];
         foreach (var v in piece) { min = Vector2.Min(min, v); max = Vector2.Max(max, v); }

@@ -243,11 +243,11 @@ internal struct InkRaster : IDisposable
     }
 
     /// <summary>
-    /// The area of the convex loop that is no ink, shared out to the edge nearest each run of such cells (the loop's
-    /// inward unit normals and offsets given); false as soon as the whole passes <paramref name="limit"/> or the loop
-    /// leaves the raster.
+    /// The area of the convex loop that is no ink, shared out to the edge nearest each run of such cells among
+    /// <paramref name="edges"/> (the loop's inward unit normals and offsets given); false as soon as the whole passes
+    /// <paramref name="limit"/> or the loop leaves the raster.
     /// </summary>
-    public readonly bool Gaps(ReadOnlySpan<Vector2> loop, ReadOnlySpan<Vector2> normal, ReadOnlySpan<float> offset, Span<float> area, float limit)
+    public readonly bool Gaps(ReadOnlySpan<Vector2> loop, ReadOnlySpan<Vector2> normal, ReadOnlySpan<float> offset, ReadOnlySpan<int> edges, Span<float> area, float limit)
     {
         int n = loop.Length;
         area[..n].Clear();
@@ -280,8 +280,8 @@ internal struct InkRaster : IDisposable
                     float share = each * length;
                     if ((total += share) > limit) return false;
                     var q = new Vector2(origin.X + ((w << 6) + first + length * 0.5f) * cell, y);
-                    int best = 0; float d = float.MaxValue;
-                    for (int i = 0; i < n; i++)
+                    int best = edges[0]; float d = float.MaxValue;
+                    foreach (int i in edges)
                     {
                         float di = Vector2.Dot(normal[i], q) - offset[i];
                         if (di < d) { d = di; best = i; }

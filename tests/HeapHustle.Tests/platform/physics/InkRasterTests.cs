@@ -62,12 +62,15 @@ public class InkRasterTests
             offset[i] = Vector2.Dot(normal[i], a);
         }
         Span<float> area = stackalloc float[4];
-        Assert.True(ink.Gaps(piece, normal, offset, area, 1));
+        Assert.True(ink.Gaps(piece, normal, offset, [0, 1, 2, 3], area, 1));
         float total = area[0] + area[1] + area[2] + area[3];
         Assert.InRange(total, 0.06f * 0.95f, 0.06f * 1.05f);
         Assert.Equal(0, area[1]); // the right edge, 0.8 from the slit
         Assert.Equal(0, area[3]); // the left edge, as far
         // A limit below the gap gives up.
-        Assert.False(ink.Gaps(piece, normal, offset, area, 0.03f));
+        Assert.False(ink.Gaps(piece, normal, offset, [0, 1, 2, 3], area, 0.03f));
+        // Shared only among the edges asked.
+        Assert.True(ink.Gaps(piece, normal, offset, [1], area, 1));
+        Assert.InRange(area[1], 0.06f * 0.95f, 0.06f * 1.05f);
     }
 }
