@@ -280,11 +280,15 @@ internal struct InkRaster : IDisposable
                     float share = each * length;
                     if ((total += share) > limit) return false;
                     var q = new Vector2(origin.X + ((w << 6) + first + length * 0.5f) * cell, y);
-                    int best = edges[0]; float d = float.MaxValue;
-                    foreach (int i in edges)
+                    int best = edges[0];
+                    if (edges.Length > 1)
                     {
-                        float di = Vector2.Dot(normal[i], q) - offset[i];
-                        if (di < d) { d = di; best = i; }
+                        float d = float.MaxValue;
+                        foreach (int i in edges)
+                        {
+                            float di = Vector2.Dot(normal[i], q) - offset[i];
+                            if (di < d) { d = di; best = i; }
+                        }
                     }
                     area[best] += share;
                 }
