@@ -30,6 +30,8 @@ public sealed record LaunchOptions
     public int ReplaySpeed { get; init; } = 1;
     public string? UiReport { get; init; }
     public bool BareWindow { get; init; }
+    /// <summary>--bare-window FPS: the rate the bare window is paced at (60, or 30 as battery saving runs).</summary>
+    public int BareWindowFps { get; init; } = 60;
     /// <summary>--build-id: print this build's id, or with a folder the id of the build in it, and exit.</summary>
     public bool PrintBuildId { get; init; }
     public string? BuildFolder { get; init; }
@@ -44,7 +46,7 @@ public static class CommandLine
     public const string Usage =
         "usage: HeapHustle [--headless] [--frames N] [--size WxH] [--seed N] [--data-dir DIR] [--screenshot FILE] " +
         "[--input FILE] [--dump-state FILE] [--mode single|pvp] [--autoplay] [--print-save] [--migrate-save] " +
-        "[--export-audio DIR] [--gallery] [--replay FILE] [--replay-speed 1|2|4] [--verify FILE] [--build-id [DIR]] [--fullscreen|--windowed] [--ui-report FILE] [--bare-window] [--help]";
+        "[--export-audio DIR] [--gallery] [--replay FILE] [--replay-speed 1|2|4] [--verify FILE] [--build-id [DIR]] [--fullscreen|--windowed] [--ui-report FILE] [--bare-window [FPS]] [--help]";
 
     /// <summary>What --help prints: every flag with its meaning and default.</summary>
     public static string Help =>
@@ -81,8 +83,9 @@ public static class CommandLine
         "  --ui-report FILE    open every screen, window and dialog in the current language and window size and\n" +
         "                      write each element's screen, path, rectangle, font size, text and faults as JSON;\n" +
         "                      with a window also a picture of each screen beside FILE; saves nothing (default: none)\n" +
-        "  --bare-window       the window benchmark's yardstick: an empty window that only clears and presents\n" +
-        "                      for --frames N (default: 600), its frame stats to --dump-state\n" +
+        "  --bare-window [FPS] the window benchmark's yardstick: an empty window that only clears and presents\n" +
+        "                      for --frames N (default: 600) at FPS frames a second (1 to 240, default: 60),\n" +
+        "                      its frame stats to --dump-state\n" +
         "  --help, -h          print this and exit\n\n" +
         "Keys: F11 or Alt+Enter fullscreen; P or Escape pauses a run; Tab, Shift+Tab and the arrows move the\n" +
         "focus; Enter or Space presses; Escape goes back.\n";
@@ -150,7 +153,11 @@ public static class CommandLine
                 },
                 "--ui-report" => o with { UiReport = Value() },
                 // The benchmark's yardstick: an empty window of the same size that only clears and presents.
-                "--bare-window" => o with { BareWindow = true },
+                "--bare-window" => o with
+                {
+                    BareWindow = true,
+                    BareWindowFps = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? BareFps(args[++i]) : o.BareWindowFps,
+                },
                 _ => throw new CommandLineException($"unknown flag \"{a}\""),
             };
         }
@@ -214,6 +221,11 @@ public static class CommandLine
         }
         return Foundation.SafeFile.CanCreateIn(dir);
     }
+
+    static int BareFps(string v) =>
+        int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var fps) && fps is >= 1 and <= 240
+            ? fps
+            : throw new CommandLineException($"--bare-window paces at 1 to 240 frames a second, not \"{v}\"");
 
     static LaunchOptions ParseSize(LaunchOptions o, string v)
     {

@@ -69,7 +69,7 @@ public static class Program
         if (options.ExportAudio != null) return GameAudio.Export(options.ExportAudio);
         if (options.BareWindow)
             return BareWindowHost.Run(options.Width ?? HostOptions.DefaultWindowWidth, options.Height ?? HostOptions.DefaultWindowHeight,
-                options.Frames ?? 600, options.DumpState);
+                options.Frames ?? 600, options.BareWindowFps, options.DumpState);
         try { _ = Device.PersistentDataPath; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {

@@ -38,11 +38,24 @@ public class CommandLineTests
     [InlineData("--screenshot", "/tmp/")]
     [InlineData("--export-audio", "/etc/passwd")]
     [InlineData("--size", "9000x9000")]
+    [InlineData("--bare-window", "0")]
+    [InlineData("--bare-window", "fast")]
     public void Bad_flags_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bare-window" }, 60)]
+    [InlineData(new[] { "--bare-window", "30" }, 30)]
+    [InlineData(new[] { "--bare-window", "30", "--frames", "90" }, 30)]
+    public void The_bare_window_is_paced_at_the_rate_asked_for(string[] args, int fps)
+    {
+        var o = CommandLine.Parse(args);
+        Assert.True(o.BareWindow);
+        Assert.Equal(fps, o.BareWindowFps);
     }
 
     [Theory]

@@ -19,6 +19,10 @@ public sealed class FrameStats
     readonly int[] gen0 = new int[Window];
     readonly double[] ms = new double[Window];
     int next, filled;
+    // Time from one frame's start to the next, from a second after launch: how evenly frames are paced.
+    readonly double[] intervals = new double[Window];
+    int nextInterval, intervalsFilled;
+    long lastBeginTicks = -1;
 
     readonly long[] sectionFrames = new long[MaxSections];
     readonly long[] sectionBytes = new long[MaxSections];
@@ -47,6 +51,13 @@ public sealed class FrameStats
         startBytes = GC.GetAllocatedBytesForCurrentThread();
         startGen0 = GC.CollectionCount(0);
         startTicks = Stopwatch.GetTimestamp();
+        if (lastBeginTicks >= 0 && FramesDrawn > SettleFrames) // the start's long frames are not pacing
+        {
+            intervals[nextInterval] = Stopwatch.GetElapsedTime(lastBeginTicks, startTicks).TotalMilliseconds;
+            nextInterval = (nextInterval + 1) % Window;
+            if (intervalsFilled < Window) intervalsFilled++;
+        }
+        lastBeginTicks = startTicks;
         // Processor time runs from one frame's start to the next, so presenting and the driver's work count.
         long cpu = ProcessCpuMicroseconds();
         if (settledSection >= 0 && lastCpuUs >= 0) sectionCpuMs[settledSection] += (cpu - lastCpuUs) / 1000.0;
@@ -89,6 +100,20 @@ public sealed class FrameStats
     public double MeanFrameMs { get { double s = 0; for (int i = 0; i < filled; i++) s += ms[i]; return filled == 0 ? 0 : s / filled; } }
     public double WorstFrameMs { get { double w = 0; for (int i = 0; i < filled; i++) w = Math.Max(w, ms[i]); return w; } }
 
+    /// <summary>Frame start to frame start over the kept intervals: mean, standard deviation and the longest.</summary>
+    public (double Mean, double StdDev, double Worst) Intervals
+    {
+        get
+        {
+            if (intervalsFilled == 0) return (0, 0, 0);
+            double sum = 0, worst = 0;
+            for (int i = 0; i < intervalsFilled; i++) { sum += intervals[i]; worst = Math.Max(worst, intervals[i]); }
+            double mean = sum / intervalsFilled, sq = 0;
+            for (int i = 0; i < intervalsFilled; i++) sq += (intervals[i] - mean) * (intervals[i] - mean);
+            return (mean, Math.Sqrt(sq / intervalsFilled), worst);
+        }
+    }
+
     /// <summary>CpuMsPerFrame counts a frame's processor time from its start to the next frame's start.</summary>
     public readonly record struct SectionCost(string Name, long Frames, double BytesPerFrame, double CpuMsPerFrame);
 
@@ -124,6 +149,9 @@ public sealed class FrameStats
             ["gen0Collections"] = Gen0Collections,
             ["meanFrameMs"] = Math.Round(MeanFrameMs, 3),
             ["worstFrameMs"] = Math.Round(WorstFrameMs, 3),
+            ["meanIntervalMs"] = Math.Round(Intervals.Mean, 3),
+            ["intervalStdDevMs"] = Math.Round(Intervals.StdDev, 3),
+            ["worstIntervalMs"] = Math.Round(Intervals.Worst, 3),
             ["screens"] = screens,
         };
     }

@@ -6,11 +6,12 @@ namespace HeapHustle.Platform;
 
 /// <summary>
 /// The window benchmark's yardstick: a window made as the game's is (same flags and size) that only clears and
-/// presents, so the game's processor time can be read as a multiple of what a window costs at all.
+/// presents, paced as the game's (60 fps, or 30 as with battery saving), so the game's processor time can be read
+/// as a multiple of what a window costs at all.
 /// </summary>
 public static class BareWindowHost
 {
-    public static int Run(int width, int height, int frames, string? statsFile)
+    public static int Run(int width, int height, int frames, int fps, string? statsFile)
     {
         if (!NativeRaylib.Load())
         {
@@ -26,7 +27,7 @@ public static class BareWindowHost
         Raylib.SetConfigFlags(WindowHost.WindowFlags);
         Raylib.InitWindow(width, height, WindowHost.Title);
         if (!Raylib.IsWindowReady()) { DisplayProbe.Release(); return 3; }
-        Raylib.SetTargetFPS(60);
+        var frameEnd = new WindowFrameEnd { TargetFps = fps };
         var stats = new FrameStats();
         try
         {
@@ -35,7 +36,7 @@ public static class BareWindowHost
                 stats.BeginFrame();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(new Raylib_cs.Color(12, 16, 20, 255));
-                Raylib.EndDrawing();
+                frameEnd.End();
                 stats.EndFrame();
             }
         }

@@ -99,7 +99,7 @@ public static class WindowHost
             ScreenCapture.Writer = path => Capture(path, backend.Offset, runtime.ScreenSize);
             Clipboard.SystemWriter = text => Raylib.SetClipboardText(text);
             if (!sceneBuilt) return 1;
-            int fps = int.MinValue;
+            var frameEnd = new WindowFrameEnd();
             bool captured = false;
             bool layeredShot = Environment.GetEnvironmentVariable("HEAPHUSTLE_SCREENSHOT_LAYERED") == "1";
             bool iconSet = false;
@@ -113,18 +113,14 @@ public static class WindowHost
                     iconSet = true;
                 }
                 if (Raylib.WindowShouldClose() || options.Driver is { Done: true }) break;
-                if (runtime.Time.TargetFrameRate != fps)
-                {
-                    fps = runtime.Time.TargetFrameRate;
-                    Raylib.SetTargetFPS(Math.Max(0, fps));
-                }
+                frameEnd.TargetFps = runtime.Time.TargetFrameRate;
                 Layout(runtime, backend, mouse, simulated, options.Driver);
                 // A new size, place or scale of the game area, or a window brought back: the layers start anew.
                 var placement = Placement(backend, runtime);
                 if (placement != placed || Raylib.IsWindowMinimized()) { placed = placement; cache.Invalidate(); }
                 window.Track();
                 var input = Display.HandleKeys(script != null && script.Covers(frame) ? script.Sample(frame) : mouse.Sample(frame));
-                float dt = frame == 0 ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameSeconds);
+                float dt = frame == 0 ? 1f / 60f : Math.Clamp(frameEnd.FrameSeconds, 0f, MaxFrameSeconds);
 
                 // The flag's picture is of the frame as the scene draws it, not of the layers.
                 // (HEAPHUSTLE_SCREENSHOT_LAYERED=1 takes it from the layers, to compare the two.)
@@ -138,7 +134,7 @@ public static class WindowHost
                 bool last = options.Frames is { } n && frame + 1 >= n || Application.QuitRequested;
                 if (last && options.Screenshot != null) captured = CaptureForFlag(options.Screenshot, backend, runtime);
                 if (frame == 0) { StartupTrace.Mark("first frame drawn"); StartupTrace.Spent(); }
-                Raylib.EndDrawing();
+                frameEnd.End();
                 if (frame == 0) StartupTrace.Mark("first frame presented");
                 if (last) break;
             }
