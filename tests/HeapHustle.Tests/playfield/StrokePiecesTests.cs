@@ -1,6 +1,7 @@
 using System.Numerics;
 using HeapHustle.Platform;
 using HeapHustle.PlayField;
+using HeapHustle.Scene;
 using HeapHustle.Tests.Platform.Core;
 using Xunit.Abstractions;
 
@@ -10,31 +11,43 @@ namespace HeapHustle.Tests.PlayField;
 public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
 {
     // The wavy one swings ±100° every few points (the benchmark's stroke): the band folds over itself into a chain of
-    // round blobs, and an 8-cornered piece cannot follow a blob's rim much closer, so it keeps more pieces. A stroke
-    // closed over itself is left out: its pieces fill the hole it encloses, so they cover more than the drawn ink.
-    public static TheoryData<string, int> Strokes => new()
+    // round blobs with thin slits between them, which the pieces bridge. The loop closes over itself and the cross
+    // runs over itself: pieces must not fill the hole one encloses nor the bays beside the crossing. The game draws
+    // its strokes 0.24 wide with four corner points a half turn; 0.3 wide with six is the line's default.
+    public static TheoryData<string, float, int, int> Strokes => new()
     {
-        { "straight", 1 }, { "bowl", DrawLineManager.MaxStrokePieces }, { "zigzag", DrawLineManager.MaxStrokePieces },
-        { "hook", DrawLineManager.MaxStrokePieces }, { "wavy", 16 },
+        { "straight", 0.3f, 51, 1 }, { "straight", Game, 51, 1 },
+        { "bowl", 0.3f, 51, 10 }, { "bowl", Game, 51, 10 },
+        { "zigzag", 0.3f, 51, 9 }, { "zigzag", Game, 51, 9 },
+        { "hook", 0.3f, 51, 7 }, { "hook", Game, 51, 7 },
+        { "wavy", 0.3f, 50, 12 }, { "wavy", 0.3f, 51, 12 }, { "wavy", Game, 50, 12 }, { "wavy", Game, 51, 12 },
+        { "spiral", 0.3f, 51, 12 }, { "spiral", Game, 50, 12 },
+        { "scribble", 0.3f, 51, 12 }, { "loop", 0.3f, 51, 13 }, { "cross", 0.3f, 51, 14 },
     };
 
-    /// <summary>No piece may stick out of the ink by more than the tolerance (let out twice for a scribble) and a grid step.</summary>
-    static float MaxStickOut(int pieces) => (pieces > DrawLineManager.MaxStrokePieces ? 2 : 1) * DrawLineManager.StrokeTolerance + 0.006f;
+    /// <summary>The game's stroke width (drawn with four corner points a half turn).</summary>
+    const float Game = StageLayout.StrokeWidth;
 
-    static List<Vector2> Points(string kind)
+    static List<Vector2> Points(string kind, int count)
     {
         var pts = new List<Vector2>();
         var p = Vector2.Zero;
-        for (int i = 0; i < 51; i++)
+        var random = new Random(3);
+        float turn = 0;
+        for (int i = 0; i < count; i++)
         {
             pts.Add(p);
+            if (kind == "twice" && i % 5 == 0) pts.Add(p); // a finger that rests: the same point again
             float heading = kind switch
             {
                 "straight" => 0.05f,
                 "bowl" => -1.1f + 2.2f * i / 50,
-                "wavy" => MathF.Sin(i * 0.7f) * 1.8f, // the benchmark's stroke
+                "wavy" or "twice" => MathF.Sin(i * 0.7f) * 1.8f, // the benchmark's stroke
                 "loop" => 2 * MathF.PI * 1.15f * i / 50, // closes over itself
                 "zigzag" => (i / 6) % 2 == 0 ? 0.7f : -0.7f,
+                "spiral" => 0.18f * i + 0.002f * i * i, // two turns, tightening
+                "scribble" => turn += (float)(random.NextDouble() - 0.5) * 1.6f,
+                "cross" => MathF.Sin(i * 0.25f) * 2.6f, // swings past a half turn: runs over itself
                 _ => i < 30 ? 0 : (i - 30) * 0.15f,
             };
             p += new Vector2(MathF.Cos(heading), MathF.Sin(heading)) * 0.15f;
@@ -42,11 +55,12 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
         return pts;
     }
 
-    PolygonCollider2D Build(string kind, out Mesh mesh)
+    PolygonCollider2D Build(string kind, out Mesh mesh, float width = 0.3f, int count = 51)
     {
         var line = new GameObject("line").AddComponent<LineRenderer>();
-        line.Width = 0.3f;
-        foreach (var p in Points(kind)) line.AddPosition(new Vector3(p, 0));
+        line.Width = width;
+        if (width == Game) line.CornerVertices = 4;
+        foreach (var p in Points(kind, count)) line.AddPosition(new Vector3(p, 0));
         mesh = new Mesh();
         line.BakeMesh(mesh);
         var collider = new GameObject("stroke").AddComponent<PolygonCollider2D>();
@@ -56,22 +70,23 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
 
     [Theory]
     [MemberData(nameof(Strokes))]
-    public void A_stroke_of_51_points_gives_few_pieces_covering_its_outline(string kind, int maxPieces)
+    public void A_stroke_gives_few_pieces_covering_its_outline(string kind, float width, int count, int maxPieces)
     {
-        var collider = Build(kind, out var mesh);
+        var collider = Build(kind, out var mesh, width, count);
         var outline = new List<Vector2[]>();
         for (int i = 0; i < collider.PathCount; i++) outline.Add(collider.GetPath(i));
         var pieces = new List<Vector2[]>();
         for (int i = 0; i < collider.ConvexPieceCount; i++) pieces.Add(collider.GetConvexPiece(i));
 
-        // Sample a fine grid: inside the outline (even-odd over its loops), inside any piece, inside exactly one.
+        // Sample a fine grid, off the round numbers a straight edge may lie on (a row along an edge would count for
+        // the ink and not for the pieces): inside the ink (any triangle), inside any piece.
         var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
         foreach (var l in outline) foreach (var p in l) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
         const float step = 0.004f;
-        int inOutline = 0, inPieces = 0, differ = 0;
+        int inOutline = 0, inPieces = 0;
         float stickOut = 0;
-        for (float y = min.Y - step; y <= max.Y + step; y += step)
-            for (float x = min.X - step; x <= max.X + step; x += step)
+        for (float y = min.Y - 0.63f * step; y <= max.Y + step; y += step)
+            for (float x = min.X - 0.71f * step; x <= max.X + step; x += step)
             {
                 var q = new Vector2(x, y);
                 bool a = InMesh(mesh, q);
@@ -79,14 +94,46 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
                 foreach (var piece in pieces) if (Inside(piece, q)) { b = true; break; }
                 if (a) inOutline++;
                 if (b) inPieces++;
-                if (a != b) differ++;
-                if (b && !a) stickOut = MathF.Max(stickOut, DistanceToOutline(outline, q));
+                if (b && !a) stickOut = MathF.Max(stickOut, DistanceToMesh(mesh, q));
             }
-        output.WriteLine($"{kind}: {outline.Sum(l => l.Length)} outline points, {pieces.Count} pieces, area {inPieces / (double)inOutline - 1:P2}, differ {differ / (double)inOutline:P2}, sticks out {stickOut:F4}");
+        output.WriteLine($"{kind} {width} × {count}: {pieces.Count} pieces, area {inPieces / (double)inOutline - 1:P2}, sticks out {stickOut:F4} at tolerance {collider.CoverTolerance}");
         Assert.InRange(pieces.Count, 1, maxPieces);
         Assert.InRange(inPieces, inOutline * 0.99, inOutline * 1.01);
-        Assert.InRange(stickOut, 0, MaxStickOut(pieces.Count));
+        // No piece reaches past the ink by more than the tolerance it was made at (twice the stroke's for a stroke
+        // that needs more pieces than allowed), and the grid's step.
+        Assert.InRange(stickOut, 0, collider.CoverTolerance + step);
         foreach (var piece in pieces) Assert.InRange(piece.Length, 3, PolygonDecomposer.MaxVertices);
+    }
+
+    [Theory]
+    [InlineData("wavy", 0.3f)]
+    [InlineData("wavy", Game)]
+    [InlineData("twice", Game)]
+    [InlineData("zigzag", Game)]
+    public void A_stroke_of_any_length_up_to_51_points_gives_at_most_12_sound_pieces_the_same_every_time(string kind, float width)
+    {
+        for (int count = 2; count <= 51; count++)
+        {
+            var collider = Build(kind, out _, width, count);
+            var again = Build(kind, out _, width, count);
+            Assert.InRange(collider.ConvexPieceCount, 1, DrawLineManager.MaxStrokePieces);
+            Assert.Equal(collider.ConvexPieceCount, again.ConvexPieceCount);
+            for (int i = 0; i < collider.ConvexPieceCount; i++)
+            {
+                var piece = collider.GetConvexPiece(i);
+                // Bit for bit: a replay makes the stroke again and must get the same bodies.
+                Assert.Equal(piece, again.GetConvexPiece(i));
+                Assert.InRange(piece.Length, 3, PolygonDecomposer.MaxVertices);
+                Assert.True(MathF.Abs(PolygonDecomposer.SignedArea(piece)) >= PolygonDecomposer.MinArea, $"{count} points: piece {i} has no area");
+                Assert.True(PolygonDecomposer.SignedArea(piece) > 0, $"{count} points: piece {i} is not counter-clockwise");
+                for (int k = 0; k < piece.Length; k++)
+                {
+                    var a = piece[k]; var b = piece[(k + 1) % piece.Length]; var c = piece[(k + 2) % piece.Length];
+                    Assert.True(Vector2.Distance(a, b) >= PolygonDecomposer.WeldDistance, $"{count} points: piece {i} has an edge of no length");
+                    Assert.True(Cross(b - a, c - b) > 0, $"{count} points: piece {i} is not convex at corner {k + 1}");
+                }
+            }
+        }
     }
 
     [Theory]
@@ -136,15 +183,18 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
         Assert.Equal(1, MathF.Abs(PolygonDecomposer.SignedArea(collider.GetConvexPiece(0))), 1e-4f);
     }
 
-    static float DistanceToOutline(List<Vector2[]> loops, Vector2 q)
+    /// <summary>How far a point lies from the ink: from the nearest triangle edge (the point lies in none).</summary>
+    static float DistanceToMesh(Mesh mesh, Vector2 q)
     {
+        var v = mesh.Vertices; var t = mesh.Triangles;
         float best = float.MaxValue;
-        foreach (var l in loops)
-            for (int i = 0; i < l.Length; i++)
+        for (int i = 0; i + 2 < t.Length; i += 3)
+            for (int k = 0; k < 3; k++)
             {
-                var a = l[i]; var ab = l[(i + 1) % l.Length] - a;
-                float t = Math.Clamp(Vector2.Dot(q - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0, 1);
-                best = MathF.Min(best, Vector2.Distance(q, a + ab * t));
+                var a = new Vector2(v[t[i + k]].X, v[t[i + k]].Y);
+                var ab = new Vector2(v[t[i + (k + 1) % 3]].X, v[t[i + (k + 1) % 3]].Y) - a;
+                float s = Math.Clamp(Vector2.Dot(q - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0, 1);
+                best = MathF.Min(best, Vector2.Distance(q, a + ab * s));
             }
         return best;
     }

@@ -6,20 +6,31 @@ namespace HeapHustle.Platform;
 /// <summary>
 /// Covers a band-shaped triangulated outline (a drawn stroke) with few convex pieces that may overlap. The triangles
 /// of a band form one chain from end to end; each piece is the hull of a run of them, grown while no point of the run
-/// lies more than a tolerance inside the hull (the notch a bend leaves) or outside it (a corner cut for the solver's
-/// vertex limit). The union of the pieces is the band within that tolerance, with far fewer pieces than a partition
-/// of its outline. Works in pooled buffers; allocates only the pieces.
+/// lies more than a tolerance outside it (a corner cut for the solver's vertex limit) and what it bridges (the notch a
+/// bend leaves, a slit where the band folds against itself) lies within that of the band's ink, judged on a raster of
+/// it. The union of the pieces is the band within that tolerance, with far fewer pieces than a partition of its
+/// outline. Works in pooled buffers; allocates only the pieces.
 /// </summary>
 internal static class ConvexCover
 {
+    /// <summary>The ink raster's cell, as a share of the tolerance.</summary>
+    const float CellShare = 0.4f;
+    /// <summary>How far a piece may reach past the ink, in cells, at the tolerance (as many times more for a cover at
+    /// a multiple of it).</summary>
+    const int Reach = 2;
+    /// <summary>Covers tried, at one, two … times the tolerance, while a cover needs more than the pieces allowed.</summary>
+    const int Passes = 2;
+
     /// <summary>
     /// The pieces, one after another in <paramref name="store"/> (room for the solver's limit of points per triangle)
     /// with their lengths in <paramref name="sizes"/> (one per triangle); their count, 0 when the triangles are not one
     /// chain. When above 0 and the tolerance needs more than <paramref name="maxPieces"/> pieces (a scribble folding
-    /// over itself), the band is covered at twice the tolerance instead.
+    /// over itself), the band is covered at twice the tolerance instead;
+    /// <paramref name="used"/> is the tolerance of the cover returned.
     /// </summary>
-    public static int TryCover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, float tolerance, Span<Vector2> store, Span<int> sizes, int maxPieces = 0)
+    public static int TryCover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, float tolerance, Span<Vector2> store, Span<int> sizes, out float used, int maxPieces = 0)
     {
+        used = tolerance;
         int m = triangles.Length / 3;
         if (m == 0) return 0;
         for (int i = 0; i < 3 * m; i++) if ((uint)triangles[i] >= (uint)vertices.Length) return 0;
@@ -28,24 +39,17 @@ internal static class ConvexCover
         try
         {
             if (!Chain(triangles, m, order)) return 0;
-            // Past the limit the first cover stops: the looser one is taken instead.
-            int count = Cover(vertices, triangles, order, stamp, m, tolerance, store, sizes, maxPieces > 0 ? maxPieces + 1 : int.MaxValue, maxPieces);
-            if (maxPieces <= 0 || count <= maxPieces) return count;
-            var store2 = ArrayPool<Vector2>.Shared.Rent(store.Length);
-            var sizes2 = ArrayPool<int>.Shared.Rent(sizes.Length);
-            int looser = Cover(vertices, triangles, order, stamp, m, 2 * tolerance, store2, sizes2, int.MaxValue);
-            if (looser == 0) count = Cover(vertices, triangles, order, stamp, m, tolerance, store, sizes, int.MaxValue);
-            else
+            using var ink = new InkRaster(vertices, triangles, CellShare * tolerance, Reach);
+            // Past the limit a cover stops early and the next, looser one is tried; the last runs to the end.
+            int passes = maxPieces > 0 ? Passes : 1;
+            for (int pass = 1; ; pass++)
             {
-                int used = 0;
-                for (int i = 0; i < looser; i++) used += sizes2[i];
-                store2.AsSpan(0, used).CopyTo(store);
-                sizes2.AsSpan(0, looser).CopyTo(sizes);
-                count = looser;
+                bool last = pass == passes;
+                if (pass > 1) ink.Reach(Reach * pass);
+                int count = Cover(vertices, triangles, order, stamp, ink, m, pass * tolerance, store, sizes, last ? int.MaxValue : maxPieces + 1, last ? 0 : maxPieces);
+                used = pass * tolerance;
+                if (last || count <= maxPieces) return count;
             }
-            ArrayPool<Vector2>.Shared.Return(store2);
-            ArrayPool<int>.Shared.Return(sizes2);
-            return count;
         }
         finally
         {
@@ -56,10 +60,10 @@ internal static class ConvexCover
 
     /// <summary>One cover of the ordered chain at one tolerance; the count of pieces written (it stops at
     /// <paramref name="stopAt"/>).</summary>
-    static int Cover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, int m, float tolerance, Span<Vector2> store, Span<int> sizes, int stopAt, int giveUpPast = 0)
+    static int Cover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, in InkRaster ink, int m, float tolerance, Span<Vector2> store, Span<int> sizes, int stopAt, int giveUpPast = 0)
     {
         Array.Fill(stamp, -1, 0, vertices.Length);
-        var cover = new Run(vertices, triangles, order, stamp, tolerance);
+        var cover = new Run(vertices, triangles, order, stamp, tolerance, ink);
         int count = 0, used = 0, guess = 4;
         for (int s = 0; s < m && count < stopAt;)
         {
@@ -168,8 +172,9 @@ internal static class ConvexCover
     }
 
     /// <summary>Tests runs of the chain; keeps the last fitting run's piece in its buffers.</summary>
-    ref struct Run(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, float tolerance)
+    ref struct Run(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, float tolerance, in InkRaster ink)
     {
+        readonly InkRaster ink = ink;
         readonly ReadOnlySpan<Vector2> vertices = vertices;
         readonly ReadOnlySpan<int> triangles = triangles;
         int pass;
@@ -210,11 +215,12 @@ internal static class ConvexCover
             var piece = hull.AsSpan(0, h);
             float cut = 0;
             while (piece.Length > PolygonDecomposer.MaxVertices) piece = PieceMerger.TrimOne(piece, ref cut);
-            int c = Balance(piece, p, tolerance, hull.AsSpan(h, PolygonDecomposer.MaxVertices + 5));
+            int c = Balance(piece, p, tolerance, ink, hull.AsSpan(h, PolygonDecomposer.MaxVertices + 5), out bool bridges);
             if (c < 3) return false;
             piece = hull.AsSpan(h, c);
-            // Every point of a run lies on its outline: inside the piece it marks a notch the piece fills, outside it
-            // a corner the piece cuts off; its distance to the piece's boundary is how far the shape moved.
+            // No point of the run's outline may be cut off deeper than the tolerance; whatever the piece bridges
+            // (the notch inside a bend, a slit where the stroke folds against itself) must lie within the raster's
+            // reach of the ink, of this part of the stroke or any other.
             Span<Vector2> normal = stackalloc Vector2[c];
             Span<float> offset = stackalloc float[c];
             if (!Edges(piece, normal, offset)) return false;
@@ -222,8 +228,9 @@ internal static class ConvexCover
             {
                 float d = float.MaxValue;
                 for (int i = 0; i < c; i++) d = MathF.Min(d, Vector2.Dot(normal[i], q) - offset[i]);
-                if (MathF.Abs(d) > tolerance) return false;
+                if (d < -tolerance) return false;
             }
+            if (bridges && !ink.Holds(piece)) return false;
             piece.CopyTo(fitted);
             fittedCount = c;
             fittedS = s; fittedE = e;
@@ -265,14 +272,16 @@ internal static class ConvexCover
     }
 
     /// <summary>
-    /// Moves each edge of the piece by the mean depth of the run's outline beside it: outwards over the corners it
-    /// cuts, inwards over the notch it bridges, so the piece's area stays the run's and it strays either way by about
-    /// half as much. The moved edges are intersected again into <paramref name="into"/>; returns its length, 0 when the
-    /// piece is lost or strays past the tolerance already.
+    /// Moves each edge of the piece by the mean depth of what lies beside it: outwards over the corners it cuts (the
+    /// run's outline outside it), inwards over what it bridges that is no ink, so the piece keeps the ink's area and
+    /// strays either way by about half as much. The moved edges are intersected again into <paramref name="into"/>;
+    /// returns its length, 0 when the piece is lost or strays past the tolerance already. <paramref name="bridges"/>
+    /// tells whether the piece lies over more than the run's own outline (then the ink raster must hold it).
     /// </summary>
-    static int Balance(ReadOnlySpan<Vector2> piece, ReadOnlySpan<Vector2> points, float tolerance, Span<Vector2> into)
+    static int Balance(ReadOnlySpan<Vector2> piece, ReadOnlySpan<Vector2> points, float tolerance, in InkRaster ink, Span<Vector2> into, out bool bridges)
     {
         int n = piece.Length;
+        bridges = false;
         Span<Vector2> normal = stackalloc Vector2[n];
         Span<float> offset = stackalloc float[n];
         if (!Edges(piece, normal, offset)) return 0;
@@ -281,6 +290,7 @@ internal static class ConvexCover
         Span<float> along = stackalloc float[points.Length];
         Span<float> depth = stackalloc float[points.Length];
         Span<int> owner = stackalloc int[points.Length];
+        float deepest = 0;
         for (int k = 0; k < points.Length; k++)
         {
             var q = points[k];
@@ -291,9 +301,31 @@ internal static class ConvexCover
                 if (di < d) { d = di; best = i; }
             }
             // Balancing halves a stray at best: past twice the tolerance it cannot fit.
-            if (MathF.Abs(d) > 2 * tolerance) return 0;
+            if (d < -2 * tolerance) return 0;
             owner[k] = best; depth[k] = d;
+            deepest = MathF.Max(deepest, d);
             along[k] = Cross(q - piece[best], normal[best]); // along the edge: its normal turned back a quarter
+        }
+        // A piece that bridges part of its run's outline (the notch inside a bend, a slit where the stroke folds
+        // against itself) may lie over ink of another part of the stroke there: the outline's depths inside say
+        // nothing of it, and the raster counts what is no ink instead. A piece that bridges nothing keeps them.
+        Span<float> gaps = stackalloc float[n];
+        gaps.Clear();
+        bridges = deepest > ink.Cell / 2;
+        if (bridges)
+        {
+            // The edges that bridge part of the outline take what is no ink, each the part nearest it.
+            Span<int> bridging = stackalloc int[n];
+            int edges = 0;
+            for (int k = 0; k < points.Length; k++)
+            {
+                if (depth[k] > ink.Cell / 2 && !bridging[..edges].Contains(owner[k])) bridging[edges++] = owner[k];
+                depth[k] = MathF.Min(depth[k], 0);
+            }
+            float perimeter = 0;
+            for (int i = 0; i < n; i++) perimeter += Vector2.Distance(piece[i], piece[i + 1 < n ? i + 1 : 0]);
+            // More gap than twice the tolerance deep all round cannot be balanced away.
+            if (!ink.Gaps(piece, normal, offset, bridging[..edges], gaps, 2 * tolerance * perimeter)) return 0;
         }
         var min = piece[0]; var max = piece[0];
         foreach (var v in piece) { min = Vector2.Min(min, v); max = Vector2.Max(max, v); }
@@ -331,7 +363,7 @@ internal static class ConvexCover
                     (ts[y], ts[y - 1]) = (ts[y - 1], ts[y]);
                     (ds[y], ds[y - 1]) = (ds[y - 1], ds[y]);
                 }
-            float area = 0;
+            float area = gaps[i];
             for (int x = 1; x < c; x++) area += (ts[x] - ts[x - 1]) * (ds[x] + ds[x - 1]) / 2;
             count = ClipHalf(a0[..count], normal[i], offset[i] + area / len, a1);
             a1[..count].CopyTo(a0);

@@ -83,7 +83,7 @@ public sealed class PolygonCollider2D : Collider2D
     /// <summary>
     /// Covers the collider with convex pieces of a triangulated band (a drawn stroke: its mesh, whose outline is the
     /// collider's paths) instead of splitting the paths: far fewer pieces, which may overlap, each within
-    /// <paramref name="tolerance"/> of the band (twice that when the band needs more than <see cref="MaxPieces"/>
+    /// <paramref name="tolerance"/> of the band (a multiple of that when the band needs more than <see cref="MaxPieces"/>
     /// otherwise). The body's mass, centre and inertia still come from the paths, so
     /// overlaps weigh nothing extra. Any later change of the paths (or of <see cref="MaxPieces"/>) drops the cover;
     /// triangles that do not form one band keep the usual split.
@@ -95,13 +95,14 @@ public sealed class PolygonCollider2D : Collider2D
         var sizes = ArrayPool<int>.Shared.Rent(Math.Max(1, m));
         try
         {
-            int count = ConvexCover.TryCover(vertices, triangles, tolerance, store, sizes, maxPieces);
+            int count = ConvexCover.TryCover(vertices, triangles, tolerance, store, sizes, out float used, maxPieces);
             if (count == 0) { Changed(); return; }
             var ends = new int[count];
             for (int i = 0, at = 0; i < count; i++) ends[i] = at += sizes[i];
             pieces = null;
             coverPoints = store.AsSpan(0, ends[^1]).ToArray();
             coverEnds = ends;
+            CoverTolerance = used;
             MarkDirty();
         }
         finally
@@ -110,6 +111,10 @@ public sealed class PolygonCollider2D : Collider2D
             ArrayPool<int>.Shared.Return(sizes);
         }
     }
+
+    /// <summary>How far the band's pieces may stray from it: the tolerance asked, or a multiple of it for a band that
+    /// needed more pieces than allowed at that.</summary>
+    internal float CoverTolerance { get; private set; }
 
     /// <summary>True when the pieces cover the paths with overlaps (see <see cref="CoverBand"/>).</summary>
     internal bool PiecesOverlap => coverEnds != null;
