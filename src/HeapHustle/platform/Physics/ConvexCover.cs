@@ -39,16 +39,25 @@ internal static class ConvexCover
         try
         {
             if (!Chain(triangles, m, order)) return 0;
-            using var ink = new InkRaster(vertices, triangles, CellShare * tolerance, Reach);
-            // Past the limit a cover stops early and the next, looser one is tried; the last runs to the end.
-            int passes = maxPieces > 0 ? Passes : 1;
-            for (int pass = 1; ; pass++)
+            // The raster is built on the first piece that bridges anything (a stroke without bends needs none) and
+            // grown for a looser pass only once that pass bridges.
+            var ink = new LazyInk(CellShare * tolerance, InkRaster.CellFor(vertices, triangles, CellShare * tolerance));
+            try
             {
-                bool last = pass == passes;
-                if (pass > 1) ink.Reach(Reach * pass);
-                int count = Cover(vertices, triangles, order, stamp, ink, m, pass * tolerance, store, sizes, last ? int.MaxValue : maxPieces + 1, last ? 0 : maxPieces);
-                used = pass * tolerance;
-                if (last || count <= maxPieces) return count;
+                // Past the limit a cover stops early and the next, looser one is tried; the last runs to the end.
+                int passes = maxPieces > 0 ? Passes : 1;
+                for (int pass = 1; ; pass++)
+                {
+                    bool last = pass == passes;
+                    ink.Wanted = Reach * pass;
+                    int count = Cover(vertices, triangles, order, stamp, ref ink, m, pass * tolerance, store, sizes, last ? int.MaxValue : maxPieces + 1, last ? 0 : maxPieces);
+                    used = pass * tolerance;
+                    if (last || count <= maxPieces) return count;
+                }
+            }
+            finally
+            {
+                ink.Dispose();
             }
         }
         finally
@@ -60,10 +69,10 @@ internal static class ConvexCover
 
     /// <summary>One cover of the ordered chain at one tolerance; the count of pieces written (it stops at
     /// <paramref name="stopAt"/>).</summary>
-    static int Cover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, in InkRaster ink, int m, float tolerance, Span<Vector2> store, Span<int> sizes, int stopAt, int giveUpPast = 0)
+    static int Cover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, ref LazyInk ink, int m, float tolerance, Span<Vector2> store, Span<int> sizes, int stopAt, int giveUpPast = 0)
     {
         Array.Fill(stamp, -1, 0, vertices.Length);
-        var cover = new Run(vertices, triangles, order, stamp, tolerance, ink);
+        var cover = new Run(vertices, triangles, order, stamp, tolerance, ref ink);
         int count = 0, used = 0, guess = 4;
         for (int s = 0; s < m && count < stopAt;)
         {
@@ -171,10 +180,32 @@ internal static class ConvexCover
         }
     }
 
-    /// <summary>Tests runs of the chain; keeps the last fitting run's piece in its buffers.</summary>
-    ref struct Run(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, float tolerance, in InkRaster ink)
+    /// <summary>The ink raster of a cover's band, built when first asked for, at the reach wanted then.</summary>
+    struct LazyInk(float cell, float side) : IDisposable
     {
-        readonly InkRaster ink = ink;
+        InkRaster raster;
+        bool built;
+        int reach;
+        /// <summary>The reach the next use needs.</summary>
+        public int Wanted;
+        /// <summary>The raster's cell, known before it is built.</summary>
+        public readonly float Cell => side;
+
+        [System.Diagnostics.CodeAnalysis.UnscopedRef]
+        public ref readonly InkRaster Get(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles)
+        {
+            if (!built) { raster = new InkRaster(vertices, triangles, cell, Wanted); built = true; reach = Wanted; }
+            else if (reach != Wanted) { raster.Reach(Wanted); reach = Wanted; }
+            return ref raster;
+        }
+
+        public void Dispose() { if (built) raster.Dispose(); built = false; }
+    }
+
+    /// <summary>Tests runs of the chain; keeps the last fitting run's piece in its buffers.</summary>
+    ref struct Run(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, float tolerance, ref LazyInk ink)
+    {
+        readonly ref LazyInk ink = ref ink;
         readonly ReadOnlySpan<Vector2> vertices = vertices;
         readonly ReadOnlySpan<int> triangles = triangles;
         int pass;
@@ -186,6 +217,7 @@ internal static class ConvexCover
 
         /// <summary>True when the hull of triangles <paramref name="s"/> … <paramref name="e"/> of the chain, cut to the
         /// vertex limit and balanced, strays from them by at most the tolerance.</summary>
+        [System.Runtime.CompilerServices.SkipLocalsInit]
         public bool Fits(int s, int e)
         {
             int need = 3 * (e - s + 1);
@@ -215,7 +247,7 @@ internal static class ConvexCover
             var piece = hull.AsSpan(0, h);
             float cut = 0;
             while (piece.Length > PolygonDecomposer.MaxVertices) piece = PieceMerger.TrimOne(piece, ref cut);
-            int c = Balance(piece, p, tolerance, ink, hull.AsSpan(h, PolygonDecomposer.MaxVertices + 5), out bool bridges);
+            int c = Balance(piece, p, tolerance, ref this, hull.AsSpan(h, PolygonDecomposer.MaxVertices + 5), out bool bridges);
             if (c < 3) return false;
             piece = hull.AsSpan(h, c);
             // No point of the run's outline may be cut off deeper than the tolerance; whatever the piece bridges
@@ -230,12 +262,18 @@ internal static class ConvexCover
                 for (int i = 0; i < c; i++) d = MathF.Min(d, Vector2.Dot(normal[i], q) - offset[i]);
                 if (d < -tolerance) return false;
             }
-            if (bridges && !ink.Holds(piece)) return false;
+            if (bridges && !Ink().Holds(piece)) return false;
             piece.CopyTo(fitted);
             fittedCount = c;
             fittedS = s; fittedE = e;
             return true;
         }
+
+        /// <summary>The band's ink raster, built on first use.</summary>
+        public readonly ref readonly InkRaster Ink() => ref ink.Get(vertices, triangles);
+
+        /// <summary>The side of the ink raster's cell.</summary>
+        public readonly float InkCell => ink.Cell;
 
         /// <summary>The piece of the run that fitted last, cleaned, into <paramref name="into"/>; its length (0: no area).</summary>
         public readonly int Piece(Span<Vector2> into) => fittedCount < 3 ? 0 : PolygonDecomposer.Clean(fitted.AsSpan(0, fittedCount), into);
@@ -278,7 +316,8 @@ internal static class ConvexCover
     /// returns its length, 0 when the piece is lost or strays past the tolerance already. <paramref name="bridges"/>
     /// tells whether the piece lies over more than the run's own outline (then the ink raster must hold it).
     /// </summary>
-    static int Balance(ReadOnlySpan<Vector2> piece, ReadOnlySpan<Vector2> points, float tolerance, in InkRaster ink, Span<Vector2> into, out bool bridges)
+    [System.Runtime.CompilerServices.SkipLocalsInit]
+    static int Balance(ReadOnlySpan<Vector2> piece, ReadOnlySpan<Vector2> points, float tolerance, ref Run run, Span<Vector2> into, out bool bridges)
     {
         int n = piece.Length;
         bridges = false;
@@ -311,7 +350,8 @@ internal static class ConvexCover
         // nothing of it, and the raster counts what is no ink instead. A piece that bridges nothing keeps them.
         Span<float> gaps = stackalloc float[n];
         gaps.Clear();
-        bridges = deepest > ink.Cell / 2;
+        float cell = run.InkCell;
+        bridges = deepest > cell / 2;
         if (bridges)
         {
             // The edges that bridge part of the outline take what is no ink, each the part nearest it.
@@ -319,13 +359,13 @@ internal static class ConvexCover
             int edges = 0;
             for (int k = 0; k < points.Length; k++)
             {
-                if (depth[k] > ink.Cell / 2 && !bridging[..edges].Contains(owner[k])) bridging[edges++] = owner[k];
+                if (depth[k] > cell / 2 && !bridging[..edges].Contains(owner[k])) bridging[edges++] = owner[k];
                 depth[k] = MathF.Min(depth[k], 0);
             }
             float perimeter = 0;
             for (int i = 0; i < n; i++) perimeter += Vector2.Distance(piece[i], piece[i + 1 < n ? i + 1 : 0]);
             // More gap than twice the tolerance deep all round cannot be balanced away.
-            if (!ink.Gaps(piece, normal, offset, bridging[..edges], gaps, 2 * tolerance * perimeter)) return 0;
+            if (!run.Ink().Gaps(piece, normal, offset, bridging[..edges], gaps, 2 * tolerance * perimeter)) return 0;
         }
         var min = piece[0]; var max = piece[0];
         foreach (var v in piece) { min = Vector2.Min(min, v); max = Vector2.Max(max, v); }

@@ -16,6 +16,7 @@ internal struct InkRaster : IDisposable
     const int MaxCells = 1 << 19;
 
     ulong[]? bits, near;
+    int[]? spans; // per row, the first and last word holding ink (first > last: none)
     readonly int words, rows, columns;
     readonly Vector2 origin;
     readonly float cell, inverse;
@@ -27,11 +28,7 @@ internal struct InkRaster : IDisposable
     /// <param name="reach">How far a piece may reach past the ink, in cells (a disc of that radius).</param>
     public InkRaster(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, float cell, int reach)
     {
-        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
-        foreach (int v in triangles) { min = Vector2.Min(min, vertices[v]); max = Vector2.Max(max, vertices[v]); }
-        var size = Vector2.Max(max - min, Vector2.Zero);
-        float needed = MathF.Sqrt((size.X + 2 * cell) * (size.Y + 2 * cell) / MaxCells);
-        this.cell = MathF.Max(cell, needed * 1.05f);
+        this.cell = CellFor(vertices, triangles, cell, out var min, out var size);
         inverse = 1 / this.cell;
         // A border as wide as the largest reach, so growing the ink never needs the raster's edge.
         origin = min - new Vector2(this.cell * (MaxReach + 1));
@@ -41,8 +38,22 @@ internal struct InkRaster : IDisposable
         bits = ArrayPool<ulong>.Shared.Rent(words * rows);
         near = ArrayPool<ulong>.Shared.Rent(words * rows);
         Array.Clear(bits, 0, words * rows);
+        spans = ArrayPool<int>.Shared.Rent(2 * rows);
+        for (int r = 0; r < rows; r++) { spans[2 * r] = words; spans[2 * r + 1] = -1; }
         FillAll(vertices, triangles);
         Reach(reach);
+    }
+
+    /// <summary>The side of a cell of the raster of the shape asked at <paramref name="cell"/>, without building it.</summary>
+    public static float CellFor(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, float cell) => CellFor(vertices, triangles, cell, out _, out _);
+
+    static float CellFor(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, float cell, out Vector2 min, out Vector2 size)
+    {
+        min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        foreach (int v in triangles) { min = Vector2.Min(min, vertices[v]); max = Vector2.Max(max, vertices[v]); }
+        size = Vector2.Max(max - min, Vector2.Zero);
+        float needed = MathF.Sqrt((size.X + 2 * cell) * (size.Y + 2 * cell) / MaxCells);
+        return MathF.Max(cell, needed * 1.05f);
     }
 
     /// <summary>The most corners of a run of triangles filled as one convex polygon.</summary>
@@ -106,12 +117,16 @@ internal struct InkRaster : IDisposable
         int r0 = Math.Max(0, (int)MathF.Ceiling((lo - origin.Y) * inverse - 0.5f));
         int r1 = Math.Min(rows - 1, (int)MathF.Floor((hi - origin.Y) * inverse - 0.5f));
         var into = bits!;
+        var span = spans!;
         for (int r = r0; r <= r1; r++)
         {
             scan.At(RowY(r), out float left, out float right);
             int c0 = Math.Max(0, (int)MathF.Ceiling((left - origin.X) * inverse - 0.5f));
             int c1 = Math.Min(columns - 1, (int)MathF.Floor((right - origin.X) * inverse - 0.5f));
-            if (c0 <= c1) Set(into, r * words, c0, c1);
+            if (c0 > c1) continue;
+            Set(into, r * words, c0, c1);
+            span[2 * r] = Math.Min(span[2 * r], c0 >> 6);
+            span[2 * r + 1] = Math.Max(span[2 * r + 1], c1 >> 6);
         }
     }
 
@@ -140,9 +155,14 @@ internal struct InkRaster : IDisposable
         cells = Math.Clamp(cells, 0, MaxReach);
         int size = words * rows;
         var tall = ArrayPool<ulong>.Shared.Rent(size); // the ink joined over rows r - h … r + h
+        var joined = ArrayPool<int>.Shared.Rent(2 * rows); // its words holding ink, row by row
         try
         {
-            Array.Copy(bits!, tall, size);
+            // A stroke's band crosses a small part of its box: each row works only on the words near its ink.
+            var ink = bits!;
+            var span = spans!;
+            Array.Copy(ink, tall, size);
+            Array.Copy(span, joined, 2 * rows);
             Array.Clear(near!, 0, size);
             int h = 0;
             for (int k = cells; k >= 0; k--)
@@ -152,14 +172,14 @@ internal struct InkRaster : IDisposable
                 for (; h < height; h++)
                     for (int r = 0; r < rows; r++)
                     {
-                        int row = r * words;
-                        if (r - h - 1 >= 0) for (int w = 0, from = (r - h - 1) * words; w < words; w++) tall[row + w] |= bits![from + w];
-                        if (r + h + 1 < rows) for (int w = 0, from = (r + h + 1) * words; w < words; w++) tall[row + w] |= bits![from + w];
+                        if (r - h - 1 >= 0) Join(ink, tall, span, joined, r - h - 1, r, words);
+                        if (r + h + 1 < rows) Join(ink, tall, span, joined, r + h + 1, r, words);
                     }
                 for (int r = 0; r < rows; r++)
                 {
                     int row = r * words;
-                    for (int w = 0; w < words; w++)
+                    int w0 = Math.Max(0, joined[2 * r] - 1), w1 = Math.Min(words - 1, joined[2 * r + 1] + 1);
+                    for (int w = w0; w <= w1; w++)
                     {
                         ulong x = tall[row + w], grown = x;
                         ulong before = w > 0 ? tall[row + w - 1] : 0, after = w + 1 < words ? tall[row + w + 1] : 0;
@@ -172,7 +192,18 @@ internal struct InkRaster : IDisposable
         finally
         {
             ArrayPool<ulong>.Shared.Return(tall);
+            ArrayPool<int>.Shared.Return(joined);
         }
+    }
+
+    /// <summary>Joins the ink of row <paramref name="from"/> into row <paramref name="to"/> of the joined rows.</summary>
+    static void Join(ulong[] ink, ulong[] tall, int[] span, int[] joined, int from, int to, int words)
+    {
+        int w0 = span[2 * from], w1 = span[2 * from + 1];
+        if (w0 > w1) return;
+        for (int w = w0, a = from * words, b = to * words; w <= w1; w++) tall[b + w] |= ink[a + w];
+        joined[2 * to] = Math.Min(joined[2 * to], w0);
+        joined[2 * to + 1] = Math.Max(joined[2 * to + 1], w1);
     }
 
     /// <summary>The rows a convex loop covers and, per row, its first and last column (left > right: none).</summary>
@@ -279,10 +310,10 @@ internal struct InkRaster : IDisposable
                     if (length >= 64 - first) gap = 0; else gap &= ~0UL << (first + length);
                     float share = each * length;
                     if ((total += share) > limit) return false;
-                    var q = new Vector2(origin.X + ((w << 6) + first + length * 0.5f) * cell, y);
                     int best = edges[0];
                     if (edges.Length > 1)
                     {
+                        var q = new Vector2(origin.X + ((w << 6) + first + length * 0.5f) * cell, y);
                         float d = float.MaxValue;
                         foreach (int i in edges)
                         {
@@ -301,6 +332,8 @@ internal struct InkRaster : IDisposable
     {
         if (bits != null) ArrayPool<ulong>.Shared.Return(bits);
         if (near != null) ArrayPool<ulong>.Shared.Return(near);
+        if (spans != null) ArrayPool<int>.Shared.Return(spans);
         bits = near = null;
+        spans = null;
     }
 }
