@@ -13,16 +13,8 @@ mkdir -p "$out"
 work=$(mktemp -d /tmp/hh-layer-shots.XXXXXX)
 trap 'rm -rf "$work"' EXIT
 w=${size%x*}; h=${size#*x}
-tap() { python3 -c "import sys; f,x,y=int(sys.argv[1]),float(sys.argv[2])*$w,float(sys.argv[3])*$h
-print('{\"frame\":%d,\"phase\":\"Began\",\"x\":%.0f,\"y\":%.0f}'%(f,x,y)); print('{\"frame\":%d,\"phase\":\"Ended\",\"x\":%.0f,\"y\":%.0f}'%(f+2,x,y))" "$@"; }
-: >"$work/title.jsonl"
-tap 90 0.268 0.630 >"$work/shop.jsonl"
-tap 90 0.500 0.630 >"$work/settings.jsonl"
-tap 90 0.731 0.630 >"$work/ranking.jsonl"
-echo '{"frame":90,"key":"P"}' >"$work/pause.jsonl"
-python3 -c "
-for f, ph, x in [(120, 'Began', 0.87), (124, 'Moved', 0.91), (128, 'Moved', 0.95), (132, 'Moved', 0.98), (134, 'Ended', 0.98)]:
-    print('{\"frame\":%d,\"phase\":\"%s\",\"x\":%.0f,\"y\":%.0f}' % (f, ph, x * $w, 0.40 * $h))" >"$work/result.jsonl"
+source scripts/screen-inputs.sh
+screen_inputs "$work" "$w" "$h"
 for lang in $langs; do
   LANGUAGE=$lang dotnet "$dll" --headless --autoplay --frames 4000 --seed 7 --data-dir "$work/seed-$lang" >/dev/null 2>&1
   rm -f "$work/seed-$lang/HeapHustle.lock"
