@@ -35,6 +35,22 @@ public class InkRasterTests
         Assert.Equal(holds, ink.Holds(Box(x0, y0, x1, y1)));
     }
 
+    [Theory]
+    // A slit 0.07 wide stays open at the first reach and closes once the raster is grown twice as far; one 0.1 wide
+    // stays open; growing back closes nothing that the first reach left open.
+    [InlineData(0.07f, new[] { 2 }, false)]
+    [InlineData(0.07f, new[] { 4 }, true)]
+    [InlineData(0.07f, new[] { 4, 2 }, false)]
+    [InlineData(0.1f, new[] { 4 }, false)]
+    [InlineData(0.015f, new[] { 4, 0 }, false)]
+    public void Growing_the_reach_again_closes_wider_slits(float slit, int[] reaches, bool holds)
+    {
+        using var ink = TwoSquares(slit);
+        foreach (int r in reaches) ink.Reach(r);
+        // Across the slit and up to the squares' ends, where the grown rows meet the raster's border.
+        Assert.Equal(holds, ink.Holds(Box(0.2f, 0.001f, 1.8f, 0.999f)));
+    }
+
     [Fact]
     public void A_piece_over_a_hole_does_not_hold()
     {
