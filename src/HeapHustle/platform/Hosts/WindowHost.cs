@@ -267,7 +267,9 @@ public static class WindowHost
             size = fixedSize;
             var placed = FixedAreaFit.Place(render, size);
             offset = placed.Offset;
-            if (placed.Scale < 1) fit = placed;
+            if (placed.Scale < 1 && !backend.ScaledAreaRefused) fit = placed;
+            // Without a texture to draw it in, the area is centred at its own size, as much of it as fits.
+            else if (placed.Scale < 1) offset = new Vector2(MathF.Floor((render.X - size.X) / 2), MathF.Floor((render.Y - size.Y) / 2));
         }
         runtime.ScreenSize = size;
         backend.Offset = offset;

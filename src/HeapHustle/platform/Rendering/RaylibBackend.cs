@@ -46,6 +46,10 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
     // The game area drawn at its own size and shown scaled (see ShownSize); set for the frame being drawn.
     RenderTexture2D areaTarget;
     bool scaledArea, lastFrameScaled;
+    // A texture the driver refused is not asked for again each frame (nor logged each frame).
+    bool areaRefused;
+    /// <summary>True once the driver refused the scaled game area's texture: the area is then placed unscaled.</summary>
+    public bool ScaledAreaRefused => areaRefused;
 
     /// <summary>Where the game area sits in the window, in framebuffer pixels.</summary>
     public Vector2 Offset;
@@ -73,7 +77,7 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
         origin = new Vector2(MathF.Round(Offset.X), MathF.Round(Offset.Y));
         area = ((int)origin.X, (int)origin.Y, w, h);
         if (gathering != null) return;
-        scaledArea = ShownSize is { } shown && shown != new Vector2(w, h) && AreaTarget(w, h);
+        scaledArea = !areaRefused && ShownSize is { } shown && shown != new Vector2(w, h) && AreaTarget(w, h);
         lastFrameScaled = scaledArea;
         if (scaledArea)
         {
@@ -111,7 +115,7 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
             if (areaTarget.Id != 0) Raylib.UnloadRenderTexture(areaTarget);
             areaTarget = default;
             Log.Warning("[Render] no texture for the scaled game area; it is drawn unscaled");
-            ShownSize = null;
+            areaRefused = true;
             return false;
         }
         Raylib.SetTextureFilter(areaTarget.Texture, TextureFilter.Bilinear);
