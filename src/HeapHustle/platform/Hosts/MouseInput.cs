@@ -21,6 +21,9 @@ public sealed class MouseInput : IInputSource
     /// <summary>Framebuffer pixels per window unit of the mouse (2 on a 200 % display).</summary>
     public Vector2 PointerScale { get; set; } = Vector2.One;
 
+    /// <summary>Set when the game area is shown scaled (a replay's recorded area): the mouse maps through it.</summary>
+    public FixedAreaFit? Fit { get; set; }
+
     bool touchWasDown;
 
     public InputSample Sample(int frame)
@@ -39,7 +42,7 @@ public sealed class MouseInput : IInputSource
             released |= !touch && touchWasDown;
             touchWasDown = touch;
         }
-        var pos = pointer * PointerScale - AreaOffset;
+        var pos = Fit is { } fit ? fit.ToArea(pointer * PointerScale) : pointer * PointerScale - AreaOffset;
         bool back = Raylib.IsKeyReleased(KeyboardKey.Escape);
         return Step(pos, pressed, held, released, back) with { Keys = ReadKeys(), Unfocused = !Raylib.IsWindowFocused() };
     }

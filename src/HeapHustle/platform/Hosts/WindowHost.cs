@@ -96,7 +96,7 @@ public static class WindowHost
         {
             Layout(runtime, backend, mouse, simulated, options.Driver);
             var placed = Placement(backend, runtime);
-            ScreenCapture.Writer = path => Capture(path, backend.Offset, runtime.ScreenSize);
+            ScreenCapture.Writer = path => Capture(path, backend.Offset, runtime.ScreenSize, backend);
             Clipboard.SystemWriter = text => Raylib.SetClipboardText(text);
             if (!sceneBuilt) return 1;
             var frameEnd = new WindowFrameEnd();
@@ -177,8 +177,8 @@ public static class WindowHost
     }
 
     /// <summary>Where and how large the game area is drawn, and the framebuffer it is drawn in.</summary>
-    static (Vector2 offset, float scale, Vector2 size, int fbw, int fbh, bool fullscreen) Placement(RaylibBackend backend, Runtime runtime) =>
-        (backend.Offset, backend.OutputScale, runtime.ScreenSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowFullscreen());
+    static (Vector2 offset, float scale, Vector2 size, Vector2? shown, int fbw, int fbh, bool fullscreen) Placement(RaylibBackend backend, Runtime runtime) =>
+        (backend.Offset, backend.OutputScale, runtime.ScreenSize, backend.ShownSize, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Raylib.IsWindowFullscreen());
 
     /// <summary>The cover: the game area's gradient in the letterbox bars, presented once before anything else loads.</summary>
     static double DrawCover(Color top, Color bottom)
@@ -259,18 +259,26 @@ public static class WindowHost
         if (render.X <= 0 || render.Y <= 0) render = logical;
         var pointerScale = logical.X > 0 && logical.Y > 0 ? render / logical : Vector2.One;
         var (offset, size) = GameArea(render);
+        FixedAreaFit? fit = null;
         if (driver?.ScreenSize is { } fixedSize)
         {
-            // A replay keeps the game area it was recorded in: touches are pixels of that area.
+            // A replay keeps the game area it was recorded in: touches are pixels of that area. It is drawn at
+            // that size and shown whole, smaller when the window is smaller; the mouse maps back through the same fit.
             size = fixedSize;
-            offset = new Vector2(MathF.Floor((render.X - size.X) / 2), MathF.Floor((render.Y - size.Y) / 2));
+            var placed = FixedAreaFit.Place(render, size);
+            offset = placed.Offset;
+            if (placed.Scale < 1 && !backend.ScaledAreaRefused) fit = placed;
+            // Without a texture to draw it in, the area is centred at its own size, as much of it as fits.
+            else if (placed.Scale < 1) offset = new Vector2(MathF.Floor((render.X - size.X) / 2), MathF.Floor((render.Y - size.Y) / 2));
         }
         runtime.ScreenSize = size;
         backend.Offset = offset;
         backend.OutputScale = pointerScale.X;
+        backend.ShownSize = fit?.Shown;
         mouse.AreaOffset = offset;
         mouse.AreaSize = size;
         mouse.PointerScale = pointerScale;
+        mouse.Fit = fit;
         Display.WindowSize = render;
         Display.ScaleFactor = simulated != 1 ? simulated : MathF.Max(pointerScale.X, Raylib.GetWindowScaleDPI().X);
     }
@@ -286,15 +294,21 @@ public static class WindowHost
     static bool CaptureForFlag(string path, RaylibBackend backend, Runtime runtime) =>
         Environment.GetEnvironmentVariable("HEAPHUSTLE_SCREENSHOT_WINDOW") == "1"
             ? Capture(path, Vector2.Zero, Display.WindowSize)
-            : Capture(path, backend.Offset, runtime.ScreenSize);
+            : Capture(path, backend.Offset, runtime.ScreenSize, backend);
 
-    static bool Capture(string path, Vector2 offset, Vector2 size)
+    /// <summary>A picture of the window's part at <paramref name="offset"/>; the game area's own pixels when it is shown scaled.</summary>
+    static bool Capture(string path, Vector2 offset, Vector2 size, RaylibBackend? area = null)
     {
         try
         {
             Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            Raylib.ImageCrop(ref image, new Rectangle(offset.X, offset.Y, size.X, size.Y));
+            Raylib_cs.Image image;
+            if (area?.ScaledAreaImage() is { } own) image = own;
+            else
+            {
+                image = Raylib.LoadImageFromScreen();
+                Raylib.ImageCrop(ref image, new Rectangle(offset.X, offset.Y, size.X, size.Y));
+            }
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             var png = EncodePng(image);
             Raylib.UnloadImage(image);

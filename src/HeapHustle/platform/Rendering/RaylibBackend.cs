@@ -42,12 +42,25 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
     int activeLayer = -1;
     readonly Texture2D[] copies = new Texture2D[FrameCache.MaxLayers];
     /// <summary>Framebuffer pixels per drawing unit of what is drawn into now: a layer's are its own pixels.</summary>
-    float Scale => activeLayer >= 0 ? 1 : OutputScale;
+    float Scale => activeLayer >= 0 || scaledArea ? 1 : OutputScale;
+    // The game area drawn at its own size and shown scaled (see ShownSize); set for the frame being drawn.
+    RenderTexture2D areaTarget;
+    bool scaledArea, lastFrameScaled;
+    // A texture the driver refused is not asked for again each frame (nor logged each frame).
+    bool areaRefused;
+    /// <summary>True once the driver refused the scaled game area's texture: the area is then placed unscaled.</summary>
+    public bool ScaledAreaRefused => areaRefused;
 
     /// <summary>Where the game area sits in the window, in framebuffer pixels.</summary>
     public Vector2 Offset;
     /// <summary>Framebuffer pixels per drawing unit of the window (2 on a 200 % display where raylib draws in window units).</summary>
     public float OutputScale = 1;
+    /// <summary>
+    /// The size the game area is shown at in the window, in framebuffer pixels, when it is not its own (a replay's
+    /// recorded area in a smaller window): the frame is drawn into a texture of the area's size and shown scaled
+    /// at <see cref="Offset"/>. Null draws straight into the window.
+    /// </summary>
+    public Vector2? ShownSize;
 
     public bool DrawsPixels => true;
     public int TextureUploads { get; private set; }
@@ -64,6 +77,15 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
         origin = new Vector2(MathF.Round(Offset.X), MathF.Round(Offset.Y));
         area = ((int)origin.X, (int)origin.Y, w, h);
         if (gathering != null) return;
+        scaledArea = !areaRefused && ShownSize is { } shown && shown != new Vector2(w, h) && AreaTarget(w, h);
+        lastFrameScaled = scaledArea;
+        if (scaledArea)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.BeginTextureMode(areaTarget);
+            origin = Vector2.Zero;
+            area = (0, 0, w, h);
+        }
         Scissor(area.x, area.y, area.w, area.h);
         Raylib.ClearBackground(ToRaylib(clear with { A = 1 }));
         Rlgl.DisableBackfaceCulling();
@@ -77,8 +99,56 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         clips.Clear();
+        if (scaledArea) ShowArea();
         Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The texture the game area is drawn into while it is shown scaled, made or resized to the area.</summary>
+    bool AreaTarget(int w, int h)
+    {
+        if (areaTarget.Id != 0 && (areaTarget.Texture.Width == w && areaTarget.Texture.Height == h)) return true;
+        if (areaTarget.Id != 0) { Raylib.UnloadRenderTexture(areaTarget); areaTarget = default; }
+        areaTarget = Raylib.LoadRenderTexture(w, h);
+        if (areaTarget.Id == 0 || !Raylib.IsRenderTextureValid(areaTarget))
+        {
+            if (areaTarget.Id != 0) Raylib.UnloadRenderTexture(areaTarget);
+            areaTarget = default;
+            Log.Warning("[Render] no texture for the scaled game area; it is drawn unscaled");
+            areaRefused = true;
+            return false;
+        }
+        Raylib.SetTextureFilter(areaTarget.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    /// <summary>The frame's game area, from its texture into the window at its shown size.</summary>
+    void ShowArea()
+    {
+        scaledArea = false;
+        Raylib.EndTextureMode();
+        var tex = areaTarget.Texture;
+        var shown = ShownSize ?? new Vector2(tex.Width, tex.Height);
+        // raylib draws in window units; a render texture's rows run bottom-up.
+        float k = 1 / MathF.Max(0.01f, OutputScale);
+        var o = new Vector2(MathF.Round(Offset.X), MathF.Round(Offset.Y));
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height),
+            new Rectangle(o.X * k, o.Y * k, shown.X * k, shown.Y * k), Vector2.Zero, 0, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>
+    /// The last frame's game area at its own size, when it was shown scaled (the picture of the game as drawn,
+    /// not as the window shows it smaller); null when it was drawn straight into the window.
+    /// </summary>
+    public Image? ScaledAreaImage()
+    {
+        if (!lastFrameScaled || areaTarget.Id == 0) return null;
+        var image = Raylib.LoadImageFromTexture(areaTarget.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        return image;
     }
 
     public void PushClip(float x, float y, float width, float height)
@@ -341,6 +411,7 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
         Rlgl.DrawRenderBatchActive();
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
+        if (scaledArea) Raylib.BeginTextureMode(areaTarget);
         // Shown from a plain copy: llvmpipe samples a texture still bound to a framebuffer markedly slower
         // (title, measured in turn: ~18-22 ms a frame from copies against ~23-28 ms from the render textures).
         ref var copy = ref copies[activeLayer];
@@ -442,6 +513,8 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
     public void Dispose()
     {
         DropLayers();
+        if (areaTarget.Id != 0) Raylib.UnloadRenderTexture(areaTarget);
+        areaTarget = default;
         EndGathering();
         gathered.Clear();
         foreach (var e in textures.Values) if (e.Texture.Id != 0) Raylib.UnloadTexture(e.Texture);
