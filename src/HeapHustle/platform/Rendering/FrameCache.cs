@@ -646,7 +646,6 @@ public sealed class FrameCache : IRenderBackend, IGatheringBackend
         if (kept == r.Count) CachedFrames++;
     }
 
-
     static readonly bool Trace = Environment.GetEnvironmentVariable("HEAPHUSTLE_FRAME_CACHE_TRACE") == "1";
     long frames;
 

@@ -422,7 +422,7 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
         unsafe
         {
             if (image.Data != null) MarkOpaque(activeLayer, (byte*)image.Data, image.Width, image.Height);
-            else opaqueTiles[activeLayer] = null!; // unknown: none is taken for opaque
+            else opaqueTiles[activeLayer] = null; // unknown: none is taken for opaque
         }
         Raylib.UnloadImage(image);
         activeLayer = -1;
@@ -433,7 +433,7 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
     }
 
     // Per layer: its tiles (of FrameCache.Tile pixels, row by row from the top) in which every pixel is opaque.
-    readonly bool[][] opaqueTiles = new bool[FrameCache.MaxLayers][];
+    readonly bool[]?[] opaqueTiles = new bool[FrameCache.MaxLayers][];
     readonly int[] opaqueColumns = new int[FrameCache.MaxLayers];
 
     unsafe void MarkOpaque(int layer, byte* rgba, int w, int h)
@@ -506,7 +506,7 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
             layerTextures[i] = default;
             if (copies[i].Id != 0) Raylib.UnloadTexture(copies[i]);
             copies[i] = default;
-            opaqueTiles[i] = null!;
+            opaqueTiles[i] = null;
         }
     }
 
