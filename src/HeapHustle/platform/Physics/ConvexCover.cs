@@ -308,7 +308,7 @@ internal static class ConvexCover
             if (h < 3) { fittedCount = 0; fittedS = s; fittedE = e; return true; } // nothing with area: no piece, and it stays so when grown
             var piece = hull.AsSpan(0, h);
             float cut = 0;
-            while (piece.Length > PolygonDecomposer.MaxVertices) piece = PieceMerger.TrimOne(piece, ref cut);
+            piece = PieceMerger.TrimTo(piece, PolygonDecomposer.MaxVertices, ref cut);
             int c = Balance(piece, p, tolerance, ref this, hull.AsSpan(h, PolygonDecomposer.MaxVertices + 5), out bool bridges);
             if (c < 3) return false;
             piece = hull.AsSpan(h, c);

@@ -49,7 +49,7 @@ internal static class CoverMerger
                     if (h < 3) continue;
                     var hull = chain[..h];
                     float cut = 0;
-                    while (hull.Length > V) hull = PieceMerger.TrimOne(hull, ref cut);
+                    hull = PieceMerger.TrimTo(hull, V, ref cut);
                     float cost = NoInk(in ink, hull) - noInk[a] - noInk[b] + cut;
                     // The hull fills what lay between the two; its edges pulled in all round by the depth that area
                     // spreads to give it back, so the collider keeps the ink's area.
