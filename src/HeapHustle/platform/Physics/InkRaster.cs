@@ -308,6 +308,7 @@ internal struct InkRaster : IDisposable
         readonly ReadOnlySpan<Vector2> loop;
         int up, down; // edges being walked: up the right side (forward), down the left side (backward)
         readonly int top;
+        Edge right, left;
 
         public Scan(ReadOnlySpan<Vector2> loop, out float lo, out float hi)
         {
@@ -320,6 +321,8 @@ internal struct InkRaster : IDisposable
             }
             lo = loop[bottom].Y; hi = loop[t].Y;
             top = t; up = bottom; down = bottom;
+            right = new Edge(loop[up], loop[Next(up)]);
+            left = new Edge(loop[down], loop[Prev(down)]);
         }
 
         int Next(int i) => i + 1 < loop.Length ? i + 1 : 0;
@@ -329,18 +332,33 @@ internal struct InkRaster : IDisposable
         public void At(float y, out float left, out float right)
         {
             // Counter-clockwise: forward from the bottom climbs the right side, backward climbs the left.
-            while (up != top && loop[Next(up)].Y < y) up = Next(up);
-            while (down != top && loop[Prev(down)].Y < y) down = Prev(down);
-            right = X(loop[up], loop[Next(up)], y);
-            left = X(loop[down], loop[Prev(down)], y);
+            if (up != top && loop[Next(up)].Y < y)
+            {
+                do up = Next(up); while (up != top && loop[Next(up)].Y < y);
+                this.right = new Edge(loop[up], loop[Next(up)]);
+            }
+            if (down != top && loop[Prev(down)].Y < y)
+            {
+                do down = Prev(down); while (down != top && loop[Prev(down)].Y < y);
+                this.left = new Edge(loop[down], loop[Prev(down)]);
+            }
+            right = this.right.X(y);
+            left = this.left.X(y);
         }
 
-        /// <summary>Where an edge climbing from p to q is at height y (a flat one: its outer end).</summary>
-        static float X(Vector2 p, Vector2 q, float y)
+        /// <summary>An edge climbing from p to q, its run a unit of height worked out once (rows are many, edges few).</summary>
+        readonly struct Edge
         {
-            float dy = q.Y - p.Y;
-            if (dy <= 0) return p.X;
-            return p.X + Math.Clamp((y - p.Y) / dy, 0, 1) * (q.X - p.X);
+            readonly float x, y0, y1, slope;
+
+            public Edge(Vector2 p, Vector2 q)
+            {
+                x = p.X; y0 = p.Y; y1 = q.Y;
+                float dy = q.Y - p.Y;
+                slope = dy > 0 ? (q.X - p.X) / dy : 0; // a flat one: its outer end
+            }
+
+            public float X(float y) => x + (Math.Clamp(y, y0, MathF.Max(y0, y1)) - y0) * slope;
         }
     }
 
