@@ -4,7 +4,7 @@ namespace HeapHustle.Ads;
 /// The ad network while a recorded run plays back. A replay is a recording of the game, not a session of it:
 /// nothing is requested from a network, no banner is ever shown over the recorded picture and no advert can
 /// open. Full-screen loads answer at once with a stand-in, so the screens offer what they offer in play (the
-/// continue dialog keeps its video button, as it had when the run was recorded); showing one fails.
+/// continue dialog keeps its video button, as in play with a video loaded); showing one fails.
 /// </summary>
 public sealed class PlaybackAdNetwork : IAdNetwork
 {
