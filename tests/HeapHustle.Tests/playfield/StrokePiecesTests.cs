@@ -24,6 +24,8 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
         { "spiral", 0.3f, 51, 12 }, { "spiral", Game, 50, 12 },
         { "scribble", 0.3f, 51, 12 }, { "scribble", Game, 51, 12 }, { "loop", 0.3f, 51, 12 }, { "loop", Game, 51, 12 },
         { "cross", 0.3f, 50, 12 }, { "cross", 0.3f, 51, 12 }, { "cross", Game, 50, 12 }, { "cross", Game, 51, 12 },
+        // Far longer than the game's ink allows: joining down to 12 would move the shape, so the joins stop first.
+        { "cross", Game, 200, 60 }, { "wavy", Game, 200, 60 },
     };
 
     /// <summary>The game's stroke width (drawn with four corner points a half turn).</summary>

@@ -20,6 +20,8 @@ internal static class ConvexCover
     const int Reach = 2;
     /// <summary>Covers tried, at one, two … times the tolerance, while a cover needs more than the pieces allowed.</summary>
     const int Passes = 3;
+    /// <summary>The loosest cover is joined down to the limit when it is over by at most this share of it (1/4).</summary>
+    const int JoinShare = 4;
 
     /// <summary>
     /// The pieces, one after another in <paramref name="store"/> (room for the solver's limit of points per triangle)
@@ -59,14 +61,16 @@ internal static class ConvexCover
                     if (!last && count <= maxPieces) return count;
                     if (last)
                     {
-                        // Still too many (a stroke crossing itself into small loops): join pieces, the ones that cost
-                        // the least ink-free area first and that stay within the reach of one more pass, until the
-                        // limit holds.
-                        if (maxPieces > 0 && count > maxPieces)
+                        // Still a few too many (a stroke crossing itself into small loops): join pieces, the ones that
+                        // cost the least ink-free area first and that stay within the reach of one more pass, until the
+                        // limit holds. A stroke far past it (far longer than the game's ink allows) keeps its pieces:
+                        // joining them down would move its shape.
+                        if (maxPieces > 0 && count > maxPieces && count <= maxPieces + maxPieces / JoinShare)
                         {
                             ink.Wanted = ink.WantedInHoles = Reach * (Passes + 1);
-                            count = CoverMerger.MergeDown(in ink.Get(vertices, triangles), store, sizes, count, maxPieces);
-                            used = (Passes + 1) * tolerance;
+                            int joined = CoverMerger.MergeDown(in ink.Get(vertices, triangles), store, sizes, count, maxPieces);
+                            if (joined < count) used = (Passes + 1) * tolerance;
+                            count = joined;
                         }
                         return count;
                     }

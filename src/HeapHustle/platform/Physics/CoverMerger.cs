@@ -9,6 +9,11 @@ namespace HeapHustle.Platform;
 /// </summary>
 internal static class CoverMerger
 {
+    /// <summary>All joins together may fill at most this share of the ink's area with what is no ink (each join gives
+    /// it back by pulling its edges in, so this bounds how far the shape moves, not its area). A figure of eight
+    /// needs 1.7 %.</summary>
+    const float BudgetShare = 0.04f;
+
     /// <summary>Joins pieces in place until at most <paramref name="maxPieces"/> remain; the new count.</summary>
     public static int MergeDown(ref readonly InkRaster ink, Span<Vector2> store, Span<int> sizes, int count, int maxPieces)
     {
@@ -32,6 +37,7 @@ internal static class CoverMerger
         Span<bool> alive = stackalloc bool[count];
         alive.Fill(true);
         int left = count;
+        float spent = 0, budget = BudgetShare * ink.InkArea;
         while (left > maxPieces)
         {
             int bestA = -1, bestB = -1, bestLength = 0;
@@ -61,7 +67,9 @@ internal static class CoverMerger
                     hull[..k].CopyTo(best);
                 }
             }
-            if (bestA < 0) break; // nothing overlaps: the pieces stay as they are
+            // Nothing overlaps, or the joins would move more than a small share of the ink: the pieces stay as they
+            // are (only a stroke far longer than the game's ink allows gets that far).
+            if (bestA < 0 || (spent += Math.Max(0, bestCost)) > budget) break;
             best[..bestLength].CopyTo(pieces.Slice(bestA * V, V));
             length[bestA] = bestLength;
             noInk[bestA] = NoInk(in ink, pieces.Slice(bestA * V, bestLength));

@@ -21,6 +21,18 @@ internal struct InkRaster : IDisposable
     readonly Vector2 origin;
     readonly float cell, inverse;
 
+    /// <summary>The area of the ink, counted by cells.</summary>
+    public readonly float InkArea
+    {
+        get
+        {
+            long cells = 0;
+            var ink = bits!;
+            for (int i = 0; i < words * rows; i++) cells += BitOperations.PopCount(ink[i]);
+            return cells * cell * cell;
+        }
+    }
+
     /// <summary>The side of a cell.</summary>
     public readonly float Cell => cell;
 
