@@ -98,7 +98,9 @@ internal static class ConvexCover
         Array.Fill(inside, -1, 0, vertices.Length);
         Array.Clear(covered, 0, m);
         var cover = new Run(vertices, triangles, order, stamp, covered, tolerance, ref ink);
-        int count = 0, used = 0, guess = 4;
+        // The first run's guess: a stroke's pieces span a few dozen triangles (a guess of 4 took a dozen more tests
+        // a stroke).
+        int count = 0, used = 0, guess = 16;
         for (int s = 0; s < m && count < stopAt;)
         {
             // Where the stroke runs over a part already covered (a loop closing, a crossing), that part needs no piece.
