@@ -364,7 +364,7 @@ internal static class ConvexCover
 
     /// <summary>Inward unit normals and offsets of a counter-clockwise convex loop's edges (dot(normal, x) = offset on
     /// the edge); false when an edge has no length.</summary>
-    static bool Edges(ReadOnlySpan<Vector2> loop, Span<Vector2> normal, Span<float> offset)
+    internal static bool Edges(ReadOnlySpan<Vector2> loop, Span<Vector2> normal, Span<float> offset)
     {
         for (int i = 0; i < loop.Length; i++)
         {

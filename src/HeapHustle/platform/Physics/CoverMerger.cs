@@ -99,12 +99,7 @@ internal static class CoverMerger
         Span<Vector2> b = stackalloc Vector2[2 * PolygonDecomposer.MaxVertices + 2];
         Span<Vector2> normal = stackalloc Vector2[n];
         Span<float> offset = stackalloc float[n];
-        for (int i = 0; i < n; i++)
-        {
-            var e = loop[(i + 1) % n] - loop[i];
-            normal[i] = Vector2.Normalize(new Vector2(-e.Y, e.X));
-            offset[i] = Vector2.Dot(normal[i], loop[i]);
-        }
+        if (!ConvexCover.Edges(loop[..n], normal, offset)) return n;
         loop[..n].CopyTo(a);
         int count = n;
         for (int i = 0; i < n && count >= 3; i++)
