@@ -27,8 +27,15 @@ public static class AnalyticsService
 
     static long MaxBytesSetting => (long)Settings.GetFloat("analyticsMaxBytes", DefaultMaxBytes);
 
+    /// <summary>
+    /// While true, events are dropped: a replay plays a run back, and what happens in it was counted when it
+    /// was played.
+    /// </summary>
+    public static bool Muted { get; set; }
+
     internal static void ResetForTests()
     {
+        Muted = false;
         log = null;
         environment = null;
         failureReported = false;
@@ -58,6 +65,7 @@ public static class AnalyticsService
     /// <summary>Records one custom event with optional named integer parameters.</summary>
     public static void CustomEvent(string eventName, IReadOnlyDictionary<string, int>? parameters = null)
     {
+        if (Muted) return;
         try
         {
             Store.Append(UtcNow(), Environment, eventName, parameters);

@@ -46,8 +46,17 @@ public static class ReplaySession
     /// <summary>Seeds every later run's seed (from --seed), so a whole session can be repeated.</summary>
     public static void SeedRuns(int seed) => runSeeds = new System.Random(seed);
 
-    /// <summary>Plays <paramref name="replay"/> back instead of recording (set before the scene is built).</summary>
-    public static void BeginPlayback(Replay replay) => Playback = new ReplayPlayback(replay);
+    /// <summary>
+    /// Plays <paramref name="replay"/> back instead of recording (set before the scene is built). A replay serves
+    /// no adverts and counts no events: the ad manager gets a network that asks nothing of anyone and shows
+    /// nothing, and analytics stays quiet.
+    /// </summary>
+    public static void BeginPlayback(Replay replay)
+    {
+        Playback = new ReplayPlayback(replay);
+        Ads.AdManager.Network = new Ads.PlaybackAdNetwork();
+        Online.AnalyticsService.Muted = true;
+    }
 
     /// <summary>Back to a fresh program's state (verifications, tests).</summary>
     public static void Reset()
@@ -59,6 +68,7 @@ public static class ReplaySession
         recording = null;
         pending.Clear();
         Playback = null;
+        Online.AnalyticsService.Muted = false;
         Sink = null;
         LastRun = null;
         SetPaused = null;

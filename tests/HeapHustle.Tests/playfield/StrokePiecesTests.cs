@@ -22,7 +22,8 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
         { "hook", 0.3f, 51, 7 }, { "hook", Game, 51, 7 },
         { "wavy", 0.3f, 50, 12 }, { "wavy", 0.3f, 51, 12 }, { "wavy", Game, 50, 12 }, { "wavy", Game, 51, 12 },
         { "spiral", 0.3f, 51, 12 }, { "spiral", Game, 50, 12 },
-        { "scribble", 0.3f, 51, 12 }, { "loop", 0.3f, 51, 13 }, { "cross", 0.3f, 51, 14 },
+        { "scribble", 0.3f, 51, 12 }, { "scribble", Game, 51, 12 }, { "loop", 0.3f, 51, 12 }, { "loop", Game, 51, 12 },
+        { "cross", 0.3f, 50, 12 }, { "cross", 0.3f, 51, 12 }, { "cross", Game, 50, 12 }, { "cross", Game, 51, 12 },
     };
 
     /// <summary>The game's stroke width (drawn with four corner points a half turn).</summary>
@@ -110,6 +111,10 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
     [InlineData("wavy", Game)]
     [InlineData("twice", Game)]
     [InlineData("zigzag", Game)]
+    [InlineData("cross", 0.3f)]
+    [InlineData("cross", Game)]
+    [InlineData("loop", Game)]
+    [InlineData("scribble", Game)]
     public void A_stroke_of_any_length_up_to_51_points_gives_at_most_12_sound_pieces_the_same_every_time(string kind, float width)
     {
         for (int count = 2; count <= 51; count++)

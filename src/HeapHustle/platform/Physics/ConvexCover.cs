@@ -19,7 +19,7 @@ internal static class ConvexCover
     /// a multiple of it).</summary>
     const int Reach = 2;
     /// <summary>Covers tried, at one, two … times the tolerance, while a cover needs more than the pieces allowed.</summary>
-    const int Passes = 2;
+    const int Passes = 3;
 
     /// <summary>
     /// The pieces, one after another in <paramref name="store"/> (room for the solver's limit of points per triangle)
@@ -36,6 +36,8 @@ internal static class ConvexCover
         for (int i = 0; i < 3 * m; i++) if ((uint)triangles[i] >= (uint)vertices.Length) return 0;
         var order = ArrayPool<int>.Shared.Rent(m);
         var stamp = ArrayPool<int>.Shared.Rent(vertices.Length);
+        var inside = ArrayPool<int>.Shared.Rent(vertices.Length);
+        var covered = ArrayPool<bool>.Shared.Rent(m);
         try
         {
             if (!Chain(triangles, m, order)) return 0;
@@ -50,9 +52,24 @@ internal static class ConvexCover
                 {
                     bool last = pass == passes;
                     ink.Wanted = Reach * pass;
-                    int count = Cover(vertices, triangles, order, stamp, ref ink, m, pass * tolerance, store, sizes, last ? int.MaxValue : maxPieces + 1, last ? 0 : maxPieces);
+                    // A looser pass may stick out further, but not into the holes a tighter one left open.
+                    ink.WantedInHoles = Math.Min(ink.Wanted, 2 * Reach);
+                    int count = Cover(vertices, triangles, order, stamp, inside, covered, ref ink, m, pass * tolerance, store, sizes, last ? int.MaxValue : maxPieces + 1, last ? 0 : maxPieces);
                     used = pass * tolerance;
-                    if (last || count <= maxPieces) return count;
+                    if (!last && count <= maxPieces) return count;
+                    if (last)
+                    {
+                        // Still too many (a stroke crossing itself into small loops): join pieces, the ones that cost
+                        // the least ink-free area first and that stay within the reach of one more pass, until the
+                        // limit holds.
+                        if (maxPieces > 0 && count > maxPieces)
+                        {
+                            ink.Wanted = ink.WantedInHoles = Reach * (Passes + 1);
+                            count = CoverMerger.MergeDown(in ink.Get(vertices, triangles), store, sizes, count, maxPieces);
+                            used = (Passes + 1) * tolerance;
+                        }
+                        return count;
+                    }
                 }
             }
             finally
@@ -64,18 +81,24 @@ internal static class ConvexCover
         {
             ArrayPool<int>.Shared.Return(order);
             ArrayPool<int>.Shared.Return(stamp);
+            ArrayPool<int>.Shared.Return(inside);
+            ArrayPool<bool>.Shared.Return(covered);
         }
     }
 
     /// <summary>One cover of the ordered chain at one tolerance; the count of pieces written (it stops at
     /// <paramref name="stopAt"/>).</summary>
-    static int Cover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, ref LazyInk ink, int m, float tolerance, Span<Vector2> store, Span<int> sizes, int stopAt, int giveUpPast = 0)
+    static int Cover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, int[] inside, bool[] covered, ref LazyInk ink, int m, float tolerance, Span<Vector2> store, Span<int> sizes, int stopAt, int giveUpPast = 0)
     {
         Array.Fill(stamp, -1, 0, vertices.Length);
-        var cover = new Run(vertices, triangles, order, stamp, tolerance, ref ink);
+        Array.Fill(inside, -1, 0, vertices.Length);
+        Array.Clear(covered, 0, m);
+        var cover = new Run(vertices, triangles, order, stamp, covered, tolerance, ref ink);
         int count = 0, used = 0, guess = 4;
         for (int s = 0; s < m && count < stopAt;)
         {
+            // Where the stroke runs over a part already covered (a loop closing, a crossing), that part needs no piece.
+            if (covered[s]) { s++; continue; }
             // From a guess (the last run's length: neighbouring runs are much alike), gallop away from it in steps
             // of 1, 2, 4 … up while runs fit or down while they do not, then halve the gap: the longest fitting run.
             int ok = s, bad = m;
@@ -108,7 +131,12 @@ internal static class ConvexCover
             if (cover.HasFitted(s, ok) || cover.Fits(s, ok))
             {
                 int c = cover.Piece(store[used..]);
-                if (c >= 3) { sizes[count++] = c; used += c; }
+                if (c >= 3)
+                {
+                    MarkCovered(store.Slice(used, c), vertices, triangles, order, ok + 1, m, inside, covered, tolerance, count);
+                    sizes[count++] = c;
+                    used += c;
+                }
             }
             guess = Math.Max(1, ok - s);
             s = ok + 1;
@@ -118,6 +146,39 @@ internal static class ConvexCover
         }
         cover.Dispose();
         return count;
+    }
+
+    /// <summary>Marks the triangles from chain place <paramref name="from"/> on that lie within the tolerance of the
+    /// piece (all three corners: it is convex) as covered; <paramref name="inside"/> remembers per vertex whether it is
+    /// in piece <paramref name="index"/> (index) or not (its complement).</summary>
+    [System.Runtime.CompilerServices.SkipLocalsInit]
+    static void MarkCovered(ReadOnlySpan<Vector2> piece, ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int from, int m, int[] inside, bool[] covered, float tolerance, int index)
+    {
+        int n = piece.Length;
+        Span<Vector2> normal = stackalloc Vector2[n];
+        Span<float> offset = stackalloc float[n];
+        if (!Edges(piece, normal, offset)) return;
+        var min = piece[0]; var max = piece[0];
+        foreach (var v in piece) { min = Vector2.Min(min, v); max = Vector2.Max(max, v); }
+        min -= new Vector2(tolerance); max += new Vector2(tolerance);
+        for (int p = from; p < m; p++)
+        {
+            if (covered[p]) continue;
+            int t = order[p];
+            bool all = true;
+            for (int k = 0; k < 3 && all; k++)
+            {
+                int v = triangles[3 * t + k];
+                if (inside[v] == index) continue;
+                if (inside[v] == ~index) { all = false; break; }
+                var q = vertices[v];
+                bool inPiece = q.X >= min.X && q.Y >= min.Y && q.X <= max.X && q.Y <= max.Y;
+                for (int i = 0; i < n && inPiece; i++) inPiece = Vector2.Dot(normal[i], q) - offset[i] >= -tolerance;
+                inside[v] = inPiece ? index : ~index;
+                all = inPiece;
+            }
+            covered[p] = all;
+        }
     }
 
     /// <summary>Orders the triangles along their chain of shared edges; false when they do not form one chain.</summary>
@@ -185,17 +246,17 @@ internal static class ConvexCover
     {
         InkRaster raster;
         bool built;
-        int reach;
+        int reach, holes;
         /// <summary>The reach the next use needs.</summary>
-        public int Wanted;
+        public int Wanted, WantedInHoles;
         /// <summary>The raster's cell, known before it is built.</summary>
         public readonly float Cell => side;
 
         [System.Diagnostics.CodeAnalysis.UnscopedRef]
         public ref readonly InkRaster Get(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles)
         {
-            if (!built) { raster = new InkRaster(vertices, triangles, cell, Wanted); built = true; reach = Wanted; }
-            else if (reach != Wanted) { raster.Reach(Wanted); reach = Wanted; }
+            if (!built) { raster = new InkRaster(vertices, triangles, cell, Wanted, WantedInHoles); built = true; reach = Wanted; holes = WantedInHoles; }
+            else if (reach != Wanted || holes != WantedInHoles) { raster.Reach(Wanted, WantedInHoles); reach = Wanted; holes = WantedInHoles; }
             return ref raster;
         }
 
@@ -203,7 +264,7 @@ internal static class ConvexCover
     }
 
     /// <summary>Tests runs of the chain; keeps the last fitting run's piece in its buffers.</summary>
-    ref struct Run(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, float tolerance, ref LazyInk ink)
+    ref struct Run(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, bool[] covered, float tolerance, ref LazyInk ink)
     {
         readonly ref LazyInk ink = ref ink;
         readonly ReadOnlySpan<Vector2> vertices = vertices;
@@ -232,6 +293,7 @@ internal static class ConvexCover
             int n = 0;
             for (int i = s; i <= e; i++)
             {
+                if (covered[i]) continue;
                 int t = order[i];
                 for (int k = 0; k < 3; k++)
                 {
@@ -246,7 +308,7 @@ internal static class ConvexCover
             if (h < 3) { fittedCount = 0; fittedS = s; fittedE = e; return true; } // nothing with area: no piece, and it stays so when grown
             var piece = hull.AsSpan(0, h);
             float cut = 0;
-            while (piece.Length > PolygonDecomposer.MaxVertices) piece = PieceMerger.TrimOne(piece, ref cut);
+            piece = PieceMerger.TrimTo(piece, PolygonDecomposer.MaxVertices, ref cut);
             int c = Balance(piece, p, tolerance, ref this, hull.AsSpan(h, PolygonDecomposer.MaxVertices + 5), out bool bridges);
             if (c < 3) return false;
             piece = hull.AsSpan(h, c);

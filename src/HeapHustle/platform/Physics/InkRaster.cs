@@ -26,7 +26,7 @@ internal struct InkRaster : IDisposable
 
     /// <param name="cell">The side of a cell (more for a shape too big for it).</param>
     /// <param name="reach">How far a piece may reach past the ink, in cells (a disc of that radius).</param>
-    public InkRaster(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, float cell, int reach)
+    public InkRaster(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, float cell, int reach, int intoHoles)
     {
         this.cell = CellFor(vertices, triangles, cell, out var min, out var size);
         inverse = 1 / this.cell;
@@ -41,7 +41,7 @@ internal struct InkRaster : IDisposable
         spans = ArrayPool<int>.Shared.Rent(2 * rows);
         for (int r = 0; r < rows; r++) { spans[2 * r] = words; spans[2 * r + 1] = -1; }
         FillAll(vertices, triangles);
-        Reach(reach);
+        Reach(reach, intoHoles);
     }
 
     /// <summary>The side of a cell of the raster of the shape asked at <paramref name="cell"/>, without building it.</summary>
@@ -131,7 +131,7 @@ internal struct InkRaster : IDisposable
     }
 
     /// <summary>The largest reach the raster keeps a border for.</summary>
-    public const int MaxReach = 6;
+    public const int MaxReach = 8;
 
     readonly float RowY(int r) => origin.Y + (r + 0.5f) * cell;
 
@@ -146,13 +146,42 @@ internal struct InkRaster : IDisposable
     }
 
     /// <summary>
-    /// From now on a piece may reach <paramref name="cells"/> cells past the ink: the ink grown by a disc of that
-    /// radius. For each half-width k of the disc, the rows within the height where the disc is at least that wide are
-    /// joined and the result widened by k cells. Pinholes and slits narrower than twice the reach close up.
+    /// From now on a piece may reach <paramref name="cells"/> cells past the ink, and <paramref name="intoHoles"/>
+    /// cells into a hole (no ink the outside cannot reach): a piece made at a looser tolerance may stick out further,
+    /// but does not fill a hole of the ink the tighter one left open.
     /// </summary>
-    public readonly void Reach(int cells)
+    public readonly void Reach(int cells, int intoHoles)
     {
         cells = Math.Clamp(cells, 0, MaxReach);
+        Grow(cells, near!);
+        if (intoHoles >= cells) return;
+        int size = words * rows;
+        var small = ArrayPool<ulong>.Shared.Rent(size);
+        var outside = ArrayPool<ulong>.Shared.Rent(size);
+        try
+        {
+            Grow(Math.Max(0, intoHoles), small);
+            Outside(outside);
+            var grid = near!;
+            for (int i = 0; i < size; i++) grid[i] = small[i] | (grid[i] & outside[i]);
+        }
+        finally
+        {
+            ArrayPool<ulong>.Shared.Return(small);
+            ArrayPool<ulong>.Shared.Return(outside);
+        }
+    }
+
+    /// <summary>From now on a piece may reach <paramref name="cells"/> cells past the ink, holes included.</summary>
+    public readonly void Reach(int cells) => Reach(cells, cells);
+
+    /// <summary>
+    /// The ink grown by a disc of radius <paramref name="cells"/> into <paramref name="into"/>. For each half-width k of
+    /// the disc, the rows within the height where the disc is at least that wide are joined and the result widened by
+    /// k cells. Pinholes and slits narrower than twice the reach close up.
+    /// </summary>
+    readonly void Grow(int cells, ulong[] into)
+    {
         int size = words * rows;
         var tall = ArrayPool<ulong>.Shared.Rent(size); // the ink joined over rows r - h … r + h
         var joined = ArrayPool<int>.Shared.Rent(2 * rows); // its words holding ink, row by row
@@ -163,7 +192,7 @@ internal struct InkRaster : IDisposable
             var span = spans!;
             Array.Copy(ink, tall, size);
             Array.Copy(span, joined, 2 * rows);
-            Array.Clear(near!, 0, size);
+            Array.Clear(into, 0, size);
             int h = 0;
             for (int k = cells; k >= 0; k--)
             {
@@ -184,7 +213,7 @@ internal struct InkRaster : IDisposable
                         ulong x = tall[row + w], grown = x;
                         ulong before = w > 0 ? tall[row + w - 1] : 0, after = w + 1 < words ? tall[row + w + 1] : 0;
                         for (int s = 1; s <= k; s++) grown |= (x << s) | (before >> (64 - s)) | (x >> s) | (after << (64 - s));
-                        near![row + w] |= grown;
+                        into[row + w] |= grown;
                     }
                 }
             }
@@ -194,6 +223,73 @@ internal struct InkRaster : IDisposable
             ArrayPool<ulong>.Shared.Return(tall);
             ArrayPool<int>.Shared.Return(joined);
         }
+    }
+
+    /// <summary>
+    /// The cells with no ink that the raster's border reaches through cells with no ink, into
+    /// <paramref name="into"/>: a scanline flood fill, a run of free cells at a time. What it leaves out of the free
+    /// cells are the ink's holes.
+    /// </summary>
+    readonly void Outside(ulong[] into)
+    {
+        int size = words * rows;
+        Array.Clear(into, 0, size);
+        var ink = bits!;
+        var stack = ArrayPool<int>.Shared.Rent(256);
+        int top = 0;
+        try
+        {
+            // The border is free (the raster keeps a margin wider than any reach): one seed reaches all of it.
+            Push(ref stack, ref top, 0, 0);
+            while (top > 0)
+            {
+                int c = stack[--top], r = stack[--top];
+                int row = r * words;
+                if (!Free(ink, into, row, c)) continue;
+                int c0 = c, c1 = c;
+                while (c0 > 0 && Free(ink, into, row, c0 - 1)) c0--;
+                while (c1 + 1 < columns && Free(ink, into, row, c1 + 1)) c1++;
+                Set(into, row, c0, c1);
+                for (int d = -1; d <= 1; d += 2)
+                {
+                    int nr = r + d;
+                    if (nr < 0 || nr >= rows) continue;
+                    int nrow = nr * words;
+                    // One seed for each run of free, unreached cells beside this run.
+                    bool inRun = false;
+                    for (int x = c0; x <= c1; x++)
+                    {
+                        bool free = Free(ink, into, nrow, x);
+                        if (free && !inRun) Push(ref stack, ref top, nr, x);
+                        inRun = free;
+                    }
+                }
+            }
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(stack);
+        }
+    }
+
+    static bool Free(ulong[] ink, ulong[] reached, int row, int c)
+    {
+        ulong bit = 1UL << (c & 63);
+        int w = row + (c >> 6);
+        return ((ink[w] | reached[w]) & bit) == 0;
+    }
+
+    static void Push(ref int[] stack, ref int top, int r, int c)
+    {
+        if (top + 2 > stack.Length)
+        {
+            var larger = ArrayPool<int>.Shared.Rent(2 * stack.Length);
+            Array.Copy(stack, larger, top);
+            ArrayPool<int>.Shared.Return(stack);
+            stack = larger;
+        }
+        stack[top++] = r;
+        stack[top++] = c;
     }
 
     /// <summary>Joins the ink of row <paramref name="from"/> into row <paramref name="to"/> of the joined rows.</summary>
@@ -212,6 +308,7 @@ internal struct InkRaster : IDisposable
         readonly ReadOnlySpan<Vector2> loop;
         int up, down; // edges being walked: up the right side (forward), down the left side (backward)
         readonly int top;
+        Edge right, left;
 
         public Scan(ReadOnlySpan<Vector2> loop, out float lo, out float hi)
         {
@@ -224,6 +321,8 @@ internal struct InkRaster : IDisposable
             }
             lo = loop[bottom].Y; hi = loop[t].Y;
             top = t; up = bottom; down = bottom;
+            right = new Edge(loop[up], loop[Next(up)]);
+            left = new Edge(loop[down], loop[Prev(down)]);
         }
 
         int Next(int i) => i + 1 < loop.Length ? i + 1 : 0;
@@ -233,18 +332,33 @@ internal struct InkRaster : IDisposable
         public void At(float y, out float left, out float right)
         {
             // Counter-clockwise: forward from the bottom climbs the right side, backward climbs the left.
-            while (up != top && loop[Next(up)].Y < y) up = Next(up);
-            while (down != top && loop[Prev(down)].Y < y) down = Prev(down);
-            right = X(loop[up], loop[Next(up)], y);
-            left = X(loop[down], loop[Prev(down)], y);
+            if (up != top && loop[Next(up)].Y < y)
+            {
+                do up = Next(up); while (up != top && loop[Next(up)].Y < y);
+                this.right = new Edge(loop[up], loop[Next(up)]);
+            }
+            if (down != top && loop[Prev(down)].Y < y)
+            {
+                do down = Prev(down); while (down != top && loop[Prev(down)].Y < y);
+                this.left = new Edge(loop[down], loop[Prev(down)]);
+            }
+            right = this.right.X(y);
+            left = this.left.X(y);
         }
 
-        /// <summary>Where an edge climbing from p to q is at height y (a flat one: its outer end).</summary>
-        static float X(Vector2 p, Vector2 q, float y)
+        /// <summary>An edge climbing from p to q, its run a unit of height worked out once (rows are many, edges few).</summary>
+        readonly struct Edge
         {
-            float dy = q.Y - p.Y;
-            if (dy <= 0) return p.X;
-            return p.X + Math.Clamp((y - p.Y) / dy, 0, 1) * (q.X - p.X);
+            readonly float x, y0, y1, slope;
+
+            public Edge(Vector2 p, Vector2 q)
+            {
+                x = p.X; y0 = p.Y; y1 = q.Y;
+                float dy = q.Y - p.Y;
+                slope = dy > 0 ? (q.X - p.X) / dy : 0; // a flat one: its outer end
+            }
+
+            public float X(float y) => x + (Math.Clamp(y, y0, MathF.Max(y0, y1)) - y0) * slope;
         }
     }
 

@@ -91,7 +91,7 @@ internal static class PieceMerger
             if (c >= 3) hull = clipped[..c];
         }
         float cut = 0;
-        while (hull.Length > PolygonDecomposer.MaxVertices) hull = TrimOne(hull, ref cut);
+        hull = TrimTo(hull, PolygonDecomposer.MaxVertices, ref cut);
         var joined = hull.ToArray();
         float net = MathF.Abs(Area(joined)) - area[a] - area[b];
         return new Join { A = a, B = b, Cost = MathF.Abs(added) + cut, Net = net, Hull = joined };
@@ -111,7 +111,13 @@ internal static class PieceMerger
                 p[j + 1] = x;
             }
         }
-        else p.Sort(static (u, v) => u.X != v.X ? u.X.CompareTo(v.X) : u.Y.CompareTo(v.Y));
+        else
+        {
+            // More: sort by one integer key a point, x then y, which orders as the floats do.
+            Span<long> keys = p.Length <= 512 ? stackalloc long[p.Length] : new long[p.Length];
+            for (int i = 0; i < p.Length; i++) keys[i] = (long)((ulong)(Ordered(p[i].X) ^ 0x80000000u) << 32 | Ordered(p[i].Y));
+            keys.Sort(p);
+        }
         if (p.Length < 3) return 0;
         int k = 0;
         for (int i = 0; i < p.Length; i++)
@@ -125,6 +131,13 @@ internal static class PieceMerger
             h[k++] = p[i];
         }
         return k - 1;
+    }
+
+    /// <summary>The float's bits as an unsigned number that orders as the float does (-0 just below 0).</summary>
+    static uint Ordered(float f)
+    {
+        uint b = BitConverter.SingleToUInt32Bits(f);
+        return (b & 0x80000000u) != 0 ? ~b : b | 0x80000000u;
     }
 
     /// <summary>The longest hull edge that is an edge of neither piece (-1 when every edge is theirs).</summary>
@@ -163,19 +176,35 @@ internal static class PieceMerger
         return n >= 3 && MathF.Abs(Area(into[..n])) >= PolygonDecomposer.MinArea ? n : 0;
     }
 
-    /// <summary>Drops the corner that cuts off the least area (for the solver's vertex limit).</summary>
-    internal static Span<Vector2> TrimOne(Span<Vector2> pts, scoped ref float cut)
+    /// <summary>Drops the corners that cut off the least area, one at a time, until at most <paramref name="max"/>
+    /// remain (for the solver's vertex limit); adds what they cut off to <paramref name="cut"/>.</summary>
+    [System.Runtime.CompilerServices.SkipLocalsInit]
+    internal static Span<Vector2> TrimTo(Span<Vector2> pts, int max, scoped ref float cut)
     {
-        int best = 0; float bestArea = float.MaxValue;
-        for (int i = 0; i < pts.Length; i++)
+        int n = pts.Length;
+        if (n <= max) return pts;
+        // Each corner's triangle with its neighbours, kept up to date as corners go: only the two beside one change.
+        Span<float> corner = n <= 256 ? stackalloc float[n] : new float[n];
+        for (int i = 0; i < n; i++) corner[i] = Corner(pts, n, i);
+        while (n > max)
         {
-            var p = pts[i > 0 ? i - 1 : pts.Length - 1]; var c = pts[i + 1 < pts.Length ? i + 1 : 0];
-            float t = MathF.Abs(Cross(pts[i] - p, c - p)) / 2;
-            if (t < bestArea) { bestArea = t; best = i; }
+            int best = 0; float bestArea = float.MaxValue;
+            for (int i = 0; i < n; i++)
+                if (corner[i] < bestArea) { bestArea = corner[i]; best = i; }
+            cut += bestArea;
+            pts[(best + 1)..n].CopyTo(pts[best..]);
+            corner[(best + 1)..n].CopyTo(corner[best..]);
+            n--;
+            corner[best > 0 ? best - 1 : n - 1] = Corner(pts, n, best > 0 ? best - 1 : n - 1);
+            corner[best < n ? best : 0] = Corner(pts, n, best < n ? best : 0);
         }
-        cut += bestArea;
-        pts[(best + 1)..].CopyTo(pts[best..]);
-        return pts[..^1];
+        return pts[..n];
+    }
+
+    static float Corner(ReadOnlySpan<Vector2> pts, int n, int i)
+    {
+        var p = pts[i > 0 ? i - 1 : n - 1]; var c = pts[i + 1 < n ? i + 1 : 0];
+        return MathF.Abs(Cross(pts[i] - p, c - p)) / 2;
     }
 
     static float Area(ReadOnlySpan<Vector2> loop)

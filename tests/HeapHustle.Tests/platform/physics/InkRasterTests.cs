@@ -15,7 +15,7 @@ public class InkRasterTests
         float x = 1 + slit;
         Vector2[] v = [new(0, 0), new(1, 0), new(1, 1), new(0, 1), new(x, 0), new(x + 1, 0), new(x + 1, 1), new(x, 1)];
         int[] t = [0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7];
-        return new InkRaster(v, t, Cell, Reach);
+        return new InkRaster(v, t, Cell, Reach, Reach);
     }
 
     static Vector2[] Box(float x0, float y0, float x1, float y1) => [new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1)];
@@ -57,9 +57,38 @@ public class InkRasterTests
         // A square frame 0.3 wide around a hole 0.4 across: a piece over it all would fill the hole.
         Vector2[] v = [new(0, 0), new(1, 0), new(1, 1), new(0, 1), new(0.3f, 0.3f), new(0.7f, 0.3f), new(0.7f, 0.7f), new(0.3f, 0.7f)];
         int[] t = [0, 1, 5, 0, 5, 4, 1, 2, 6, 1, 6, 5, 2, 3, 7, 2, 7, 6, 3, 0, 4, 3, 4, 7];
-        using var ink = new InkRaster(v, t, Cell, Reach);
+        using var ink = new InkRaster(v, t, Cell, Reach, Reach);
         Assert.False(ink.Holds(Box(0.05f, 0.05f, 0.95f, 0.95f)));
         Assert.True(ink.Holds(Box(0.05f, 0.05f, 0.95f, 0.25f)));
+    }
+
+    [Theory]
+    // A hole 0.08 across closes at a reach of 4 cells; kept to 2 cells inside holes it stays open. A bay as wide, open
+    // to the outside at its top, is no hole: it closes at the full reach either way.
+    [InlineData(false, 4, 4, true)]
+    [InlineData(false, 4, 2, false)]
+    [InlineData(true, 4, 4, true)]
+    [InlineData(true, 4, 2, true)]
+    [InlineData(true, 2, 2, false)]
+    public void A_looser_reach_can_leave_the_holes_of_the_ink_open(bool bay, int reach, int intoHoles, bool holds)
+    {
+        // A square frame 0.46 wide around a hole 0.08 across (0.46 … 0.54); the bay cuts the frame's top side open.
+        var v = new List<Vector2>();
+        var t = new List<int>();
+        void Quad(float x0, float y0, float x1, float y1)
+        {
+            int at = v.Count;
+            v.AddRange(Box(x0, y0, x1, y1));
+            t.AddRange([at, at + 1, at + 2, at, at + 2, at + 3]);
+        }
+        Quad(0, 0, 1, 0.46f);
+        Quad(0, 0.46f, 0.46f, 0.54f);
+        Quad(0.54f, 0.46f, 1, 0.54f);
+        if (bay) { Quad(0, 0.54f, 0.46f, 1); Quad(0.54f, 0.54f, 1, 1); }
+        else Quad(0, 0.54f, 1, 1);
+        using var ink = new InkRaster(v.ToArray(), t.ToArray(), Cell, reach, intoHoles);
+        // Over the hole (or the bay's foot) and the ink around it.
+        Assert.Equal(holds, ink.Holds(Box(0.3f, 0.3f, 0.7f, 0.7f)));
     }
 
     [Fact]
