@@ -34,9 +34,9 @@ internal static unsafe class ColourClear
         if (!looked)
         {
             looked = true;
-            if (NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var library)
-                && NativeLibrary.TryGetExport(library, "glad_glClear", out var found))
-                slot = found;
+            // The library the wrapper's calls go to (the one beside the game, or the system's raylib 5.5).
+            var library = NativeRaylib.Handle;
+            if (library != IntPtr.Zero && NativeLibrary.TryGetExport(library, "glad_glClear", out var found)) slot = found;
         }
         return slot == IntPtr.Zero ? null : (delegate* unmanaged<uint, void>)*(IntPtr*)slot;
     }
