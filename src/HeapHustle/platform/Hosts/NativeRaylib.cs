@@ -42,6 +42,9 @@ internal static class NativeRaylib
         return Find(typeof(Raylib).Assembly, null) != IntPtr.Zero;
     }
 
+    /// <summary>The raylib library loaded, or zero before <see cref="Load"/> found one.</summary>
+    public static IntPtr Handle => Volatile.Read(ref loaded);
+
     /// <summary>True when a library's entry points are those of raylib 5.5.</summary>
     public static bool Fits(Func<string, bool> exports) => CameWithFiveFive.All(exports) && !CameWithSix.Any(exports);
 

@@ -126,7 +126,7 @@ public static class WindowHost
                 // (HEAPHUSTLE_SCREENSHOT_LAYERED=1 takes it from the layers, and one drawn in full after it.)
                 if (options.Screenshot != null && options.Frames is { } f && frame + 1 >= f && !layeredShot) cache.DrawNextLive();
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Bars);
+                ColourClear.Clear(Bars);
                 if (options.Driver is { } driver) driver.Tick(runtime, input, dt, Pressed);
                 else runtime.Frame(dt, input);
                 AudioDevice.Current.Update();

@@ -87,7 +87,7 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
             area = (0, 0, w, h);
         }
         Scissor(area.x, area.y, area.w, area.h);
-        Raylib.ClearBackground(ToRaylib(clear with { A = 1 }));
+        ColourClear.Clear(ToRaylib(clear with { A = 1 }));
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
@@ -399,9 +399,7 @@ internal sealed class RaylibBackend : IRenderBackend, ILayerTargets, IGatheringB
         area = (0, 0, w, h);
         clips.Clear();
         Scissor(0, 0, w, h);
-        var c = ToRaylib(clear);
-        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
-        Rlgl.ClearScreenBuffers();
+        ColourClear.Clear(ToRaylib(clear));
         return true;
     }
 
