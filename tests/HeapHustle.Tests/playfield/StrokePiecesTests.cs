@@ -144,6 +144,50 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
     }
 
     [Theory]
+    [InlineData("jitter", 0.3f)]
+    [InlineData("jitter", Game)]
+    [InlineData("curl", 0.3f)]
+    [InlineData("curl", Game)]
+    [InlineData("swing", 0.3f)]
+    [InlineData("swing", Game)]
+    public void A_random_stroke_of_51_points_gives_at_most_12_pieces(string kind, float width)
+    {
+        // Scribbles a hand might make: a heading that jumps about, one that curls round and round into loops, one that
+        // swings past a half turn and back; steps of uneven length.
+        for (int seed = 0; seed < 25; seed++)
+        {
+            var random = new Random(seed);
+            var line = new GameObject("line").AddComponent<LineRenderer>();
+            line.Width = width;
+            if (width == Game) line.CornerVertices = 4;
+            var p = Vector2.Zero;
+            float heading = 0, rate = 0.2f + (float)random.NextDouble() * 0.6f;
+            for (int i = 0; i < 51; i++)
+            {
+                line.AddPosition(new Vector3(p, 0));
+                heading = kind switch
+                {
+                    "jitter" => heading + (float)(random.NextDouble() - 0.5) * 3.2f,
+                    "curl" => heading + rate + (float)(random.NextDouble() - 0.5) * 0.4f,
+                    _ => MathF.Sin(i * rate) * (2 + (float)random.NextDouble() * 1.5f),
+                };
+                p += new Vector2(MathF.Cos(heading), MathF.Sin(heading)) * (0.08f + 0.1f * (float)random.NextDouble());
+            }
+            var mesh = new Mesh();
+            line.BakeMesh(mesh);
+            var collider = new GameObject("stroke").AddComponent<PolygonCollider2D>();
+            DrawLineManager.CreatePolyColliderFromMesh(collider, mesh);
+            Assert.InRange(collider.ConvexPieceCount, 1, DrawLineManager.MaxStrokePieces);
+            for (int i = 0; i < collider.ConvexPieceCount; i++)
+            {
+                var piece = collider.GetConvexPiece(i);
+                Assert.InRange(piece.Length, 3, PolygonDecomposer.MaxVertices);
+                Assert.True(PolygonDecomposer.SignedArea(piece) >= PolygonDecomposer.MinArea, $"seed {seed}: piece {i} has no area");
+            }
+        }
+    }
+
+    [Theory]
     [InlineData("bowl")]
     [InlineData("wavy")]
     public void A_stroke_weighs_its_ink_though_its_pieces_overlap(string kind)
