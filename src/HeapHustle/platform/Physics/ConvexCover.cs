@@ -95,7 +95,7 @@ internal static class ConvexCover
     static int Cover(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, int[] order, int[] stamp, int[] inside, bool[] covered, ref LazyInk ink, int m, float tolerance, Span<Vector2> store, Span<int> sizes, int stopAt, int giveUpPast = 0)
     {
         Array.Fill(stamp, -1, 0, vertices.Length);
-        Array.Fill(inside, -1, 0, vertices.Length);
+        Array.Fill(inside, int.MinValue, 0, vertices.Length); // neither a piece's index nor its complement (-1 is ~0)
         Array.Clear(covered, 0, m);
         var cover = new Run(vertices, triangles, order, stamp, covered, tolerance, ref ink);
         // The first run's guess: a stroke's pieces span a few dozen triangles (a guess of 4 took a dozen more tests
