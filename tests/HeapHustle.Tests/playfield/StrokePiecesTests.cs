@@ -31,17 +31,20 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
     /// <summary>The game's stroke width (drawn with four corner points a half turn).</summary>
     const float Game = StageLayout.StrokeWidth;
 
-    static List<Vector2> Points(string kind, int count)
+    static List<Vector2> Points(string kind, int count, int seed = 3)
     {
         var pts = new List<Vector2>();
         var p = Vector2.Zero;
-        var random = new Random(3);
-        float turn = 0;
+        var random = new Random(seed);
+        // Scribbles a hand might make: a heading that jumps about, one that curls round and round into loops, one that
+        // swings past a half turn and back; steps of uneven length.
+        bool uneven = kind is "jitter" or "curl" or "swing";
+        float turn = 0, heading = 0, rate = uneven ? 0.2f + (float)random.NextDouble() * 0.6f : 0;
         for (int i = 0; i < count; i++)
         {
             pts.Add(p);
             if (kind == "twice" && i % 5 == 0) pts.Add(p); // a finger that rests: the same point again
-            float heading = kind switch
+            heading = kind switch
             {
                 "straight" => 0.05f,
                 "bowl" => -1.1f + 2.2f * i / 50,
@@ -51,19 +54,22 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
                 "spiral" => 0.18f * i + 0.002f * i * i, // two turns, tightening
                 "scribble" => turn += (float)(random.NextDouble() - 0.5) * 1.6f,
                 "cross" => MathF.Sin(i * 0.25f) * 2.6f, // swings past a half turn: runs over itself
+                "jitter" => heading + (float)(random.NextDouble() - 0.5) * 3.2f,
+                "curl" => heading + rate + (float)(random.NextDouble() - 0.5) * 0.4f,
+                "swing" => MathF.Sin(i * rate) * (2 + (float)random.NextDouble() * 1.5f),
                 _ => i < 30 ? 0 : (i - 30) * 0.15f,
             };
-            p += new Vector2(MathF.Cos(heading), MathF.Sin(heading)) * 0.15f;
+            p += new Vector2(MathF.Cos(heading), MathF.Sin(heading)) * (uneven ? 0.08f + 0.1f * (float)random.NextDouble() : 0.15f);
         }
         return pts;
     }
 
-    PolygonCollider2D Build(string kind, out Mesh mesh, float width = 0.3f, int count = 51)
+    PolygonCollider2D Build(string kind, out Mesh mesh, float width = 0.3f, int count = 51, int seed = 3)
     {
         var line = new GameObject("line").AddComponent<LineRenderer>();
         line.Width = width;
         if (width == Game) line.CornerVertices = 4;
-        foreach (var p in Points(kind, count)) line.AddPosition(new Vector3(p, 0));
+        foreach (var p in Points(kind, count, seed)) line.AddPosition(new Vector3(p, 0));
         mesh = new Mesh();
         line.BakeMesh(mesh);
         var collider = new GameObject("stroke").AddComponent<PolygonCollider2D>();
@@ -152,31 +158,9 @@ public class StrokePiecesTests(ITestOutputHelper output) : EngineTest
     [InlineData("swing", Game)]
     public void A_random_stroke_of_51_points_gives_at_most_12_pieces(string kind, float width)
     {
-        // Scribbles a hand might make: a heading that jumps about, one that curls round and round into loops, one that
-        // swings past a half turn and back; steps of uneven length.
         for (int seed = 0; seed < 25; seed++)
         {
-            var random = new Random(seed);
-            var line = new GameObject("line").AddComponent<LineRenderer>();
-            line.Width = width;
-            if (width == Game) line.CornerVertices = 4;
-            var p = Vector2.Zero;
-            float heading = 0, rate = 0.2f + (float)random.NextDouble() * 0.6f;
-            for (int i = 0; i < 51; i++)
-            {
-                line.AddPosition(new Vector3(p, 0));
-                heading = kind switch
-                {
-                    "jitter" => heading + (float)(random.NextDouble() - 0.5) * 3.2f,
-                    "curl" => heading + rate + (float)(random.NextDouble() - 0.5) * 0.4f,
-                    _ => MathF.Sin(i * rate) * (2 + (float)random.NextDouble() * 1.5f),
-                };
-                p += new Vector2(MathF.Cos(heading), MathF.Sin(heading)) * (0.08f + 0.1f * (float)random.NextDouble());
-            }
-            var mesh = new Mesh();
-            line.BakeMesh(mesh);
-            var collider = new GameObject("stroke").AddComponent<PolygonCollider2D>();
-            DrawLineManager.CreatePolyColliderFromMesh(collider, mesh);
+            var collider = Build(kind, out _, width, 51, seed);
             Assert.InRange(collider.ConvexPieceCount, 1, DrawLineManager.MaxStrokePieces);
             for (int i = 0; i < collider.ConvexPieceCount; i++)
             {
