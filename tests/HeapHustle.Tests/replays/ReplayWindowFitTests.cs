@@ -86,16 +86,9 @@ public sealed class ReplayWindowFitTests
             string Shot(bool window)
             {
                 var png = Path.Combine(root, window ? "window.png" : "area.png");
-                var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-                foreach (var a in new[] { GameProcess.Dll, "--replay", file, "--replay-speed", "4", "--size", "400x700", "--frames", "400", "--screenshot", png, "--data-dir", Path.Combine(root, window ? "view-w" : "view-a") })
-                    info.ArgumentList.Add(a);
-                info.Environment.Remove("HEAPHUSTLE_DATA_DIR");
-                info.Environment["HEAPHUSTLE_SCREENSHOT_WINDOW"] = window ? "1" : "0";
-                using var p = System.Diagnostics.Process.Start(info)!;
-                var err = p.StandardError.ReadToEndAsync();
-                p.StandardOutput.ReadToEnd();
-                p.WaitForExit();
-                Assert.True(p.ExitCode == 0, err.Result);
+                var r = GameProcess.Run(new Dictionary<string, string> { ["HEAPHUSTLE_SCREENSHOT_WINDOW"] = window ? "1" : "0" },
+                    "--replay", file, "--replay-speed", "4", "--size", "400x700", "--frames", "400", "--screenshot", png, "--data-dir", Path.Combine(root, window ? "view-w" : "view-a"));
+                Assert.True(r.ExitCode == 0, r.Error);
                 return png;
             }
             string windowPng = "", areaPng = "";
